@@ -1,0 +1,65 @@
+namespace Haul.Engine.Platform;
+
+/// <summary>
+/// The application's own folders. Everything the game writes lives below <see cref="Root"/>:
+/// the per-user data folder unless "--data-dir" or HAUL_DATA_DIR names another.
+/// </summary>
+public static class AppFolders
+{
+    public const string EnvDataDir = "HAUL_DATA_DIR";
+    public const string EnvPackageDir = "HAUL_PACKAGE_DIR";
+
+    static string? _root;
+    static string? _packageRoot;
+
+    static AppFolders() => Statics.OnReset(() => { _root = null; _packageRoot = null; });
+
+    /// <summary>The app-owned root folder.</summary>
+    public static string Root => _root ??= DefaultRoot();
+
+    /// <summary>Persistent data (records, preferences, logs).</summary>
+    public static string PersistentDataPath => Ensure(Path.Combine(Root, "data"));
+
+    /// <summary>Temporary cache (downloaded package files, images).</summary>
+    public static string TemporaryCachePath => Ensure(Path.Combine(Root, "cache"));
+
+    /// <summary>Uses <paramref name="root"/> as the app folder from now on (the "--data-dir" option, tests).</summary>
+    public static void Configure(string root) => _root = Path.GetFullPath(root);
+
+    /// <summary>
+    /// The folder of the shipped asset package: HAUL_PACKAGE_DIR, else "assets/DefaultPackage"
+    /// beside the executable or in the nearest parent folder that has one.
+    /// </summary>
+    public static string PackageRoot
+    {
+        get => _packageRoot ??= FindPackageRoot();
+        set => _packageRoot = Path.GetFullPath(value);
+    }
+
+    static string DefaultRoot()
+    {
+        var env = Environment.GetEnvironmentVariable(EnvDataDir);
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "haul-user");
+        return Path.Combine(baseDir, "Haul");
+    }
+
+    static string FindPackageRoot()
+    {
+        var env = Environment.GetEnvironmentVariable(EnvPackageDir);
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "DefaultPackage");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets", "DefaultPackage");
+    }
+
+    static string Ensure(string path)
+    {
+        Directory.CreateDirectory(path);
+        return path;
+    }
+}
