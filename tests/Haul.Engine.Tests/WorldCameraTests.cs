@@ -1,3 +1,5 @@
+using Haul.Engine.Rendering;
+
 namespace Haul.Engine.Tests;
 
 public class WorldCameraTests

@@ -1,4 +1,4 @@
-namespace Haul.Engine;
+namespace Haul.Engine.Rendering;
 
 /// <summary>
 /// The maths of a 2D orthographic camera drawing into a target of a given pixel size through a normalised
