@@ -16,6 +16,8 @@ public static class Graphics
     /// <summary>The renderer every drawing component uses during the render stage.</summary>
     public static Renderer Renderer => _renderer ??= new Renderer(_backend);
 
+    internal static Renderer? Current => _renderer;
+
     /// <summary>Size of the screen in canvas units.</summary>
     public static Vector2 ScreenSize => _backend.ScreenSize;
 

@@ -253,6 +253,12 @@ public sealed class Renderer
         _vertexCount = _indexCount = 0;
     }
 
+    /// <summary>Draws the pending batch if it uses <paramref name="texture"/> (which is about to be destroyed).</summary>
+    internal void FlushIfUsing(Texture texture)
+    {
+        if (_indexCount > 0 && ReferenceEquals(_batchTexture, texture)) Flush();
+    }
+
     void ResetState()
     {
         Transform = Matrix3x2.Identity;

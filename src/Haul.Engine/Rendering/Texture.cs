@@ -106,6 +106,7 @@ public class Texture
     public void Destroy()
     {
         if (!IsValid) return;
+        Graphics.Current?.FlushIfUsing(this);
         IsValid = false;
         Owner?.DestroyTexture(this);
         Native = null;
