@@ -180,7 +180,9 @@ public static class FileStorage
 
     static void MoveAside(string path)
     {
-        var target = path + BadSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var stamped = path + BadSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var target = stamped;
+        for (int n = 1; File.Exists(target); n++) target = stamped + "~" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
             File.Move(path, target, overwrite: false);
