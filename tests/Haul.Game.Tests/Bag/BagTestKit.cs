@@ -2,7 +2,7 @@ using Haul.Engine;
 using Random = Haul.Engine.Random;
 using Haul.Engine.Platform;
 
-namespace Haul.Game.Tests.Bag;
+namespace Haul.Tests.Bag;
 
 /// <summary>Bag tests share the static catalogue and the engine random source, so they run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
