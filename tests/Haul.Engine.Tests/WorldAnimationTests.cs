@@ -97,3 +97,57 @@ public class WorldAnimationTests
         }
     }
 }
+
+[Collection("Graphics")]
+public class WorldCharacterSheetTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "haul-world-sheet-" + Guid.NewGuid().ToString("N"));
+
+    public WorldCharacterSheetTests()
+    {
+        Rendering.Graphics.Use(new WorldTestBackend());
+        Directory.CreateDirectory(Path.Combine(_dir, "Chars"));
+    }
+
+    public void Dispose()
+    {
+        Rendering.Graphics.Use(new Rendering.HeadlessRenderBackend());
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    static string Shipped(string file) => Path.Combine(Platform.AppFolders.PackageRoot, "Scenes", file);
+
+    [Fact]
+    public void TheSandboxCharacterLoadsWithEveryFrameOnTheSheet()
+    {
+        var package = new Assets.AssetPackage(Platform.AppFolders.PackageRoot);
+        var sheet = CharacterSheet.Load(package, package.AddressOfPath("Scenes/SandboxHero.json")!);
+        Assert.NotNull(sheet);
+        Assert.False(sheet.Texture.IsPlaceholder);
+        foreach (var skin in sheet.Data.SkinNames)
+            foreach (var anim in sheet.Data.FindSkin(skin)!.AnimationNames)
+                Assert.All(sheet.Data.FindSkin(skin)!.Find(anim)!.Frames, f => Assert.NotNull(sheet.Cell(f)));
+        var cell = sheet.Cell(5)!;
+        Assert.Equal(new Rendering.PixelRect(48, 48, 48, 48), cell.rect);
+        Assert.Equal(1.5f, cell.localBounds.width);
+    }
+
+    [Theory]
+    [InlineData("missing.png", "not in the package")]
+    [InlineData(null, "character")]
+    public void BrokenCharactersLogAndGiveNull(string? sheet, string mentions)
+    {
+        File.WriteAllText(Path.Combine(_dir, "Chars", "hero.json"), sheet == null ? "{]" :
+            "{\"sheet\":\"" + sheet + "\",\"cell\":[48,48],\"columns\":4,\"skins\":{\"a\":{\"i\":{\"frames\":[0]}}}}");
+        File.Copy(Shipped("SandboxHero.png"), Path.Combine(_dir, "Chars", "hero.png"));
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var package = new Assets.AssetPackage(_dir);
+            Assert.Null(CharacterSheet.Load(package, "Chars/hero.json"));
+            Assert.True(log.Contains(mentions));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+}
