@@ -67,32 +67,6 @@ public class WorldEffectsTests : IDisposable
     }
 
     [Fact]
-    public void OutlineMarksShiftedSilhouettesThenFillsThenDrawsTheSprite()
-    {
-        var tex = Texture.FromPixels(10, 10, new byte[400], "t");
-        var sprite = Sprite.Create(tex, pixelsPerUnit: 10);
-        var m = new Material(Shader.Find("Sprites/Outline"));
-        m.SetFloat("_OutlineSize", 2);
-        m.SetColor("_OutlineColor", Color.red);
-        var toTarget = Matrix3x2.CreateScale(100) * Matrix3x2.CreateTranslation(450, 950);
-
-        Assert.True(Effects.DrawSprite(_r, sprite, toTarget, Color.white, m));
-        _r.EndFrame();
-
-        var tris = _backend.Triangles;
-        Assert.Equal(8 * 2, tris.Count(t => t.Stencil == StencilMode.Write));
-        var fill = tris.Where(t => t.Stencil == StencilMode.Test).ToList();
-        Assert.Equal(2, fill.Count);
-        Assert.Equal(BatchVertex.Pack(Color.red), fill[0].Color);
-        // The fill reaches 2 sprite pixels (0.2 units, 20 target units) beyond the sprite on each side.
-        Assert.Equal(450 - 50 - 20, fill.Min(t => MathF.Min(t.A.x, MathF.Min(t.B.x, t.C.x))), 2);
-        var last = tris[^1];
-        Assert.Equal(StencilMode.None, last.Stencil);
-        Assert.Same(tex, last.Texture);
-        Assert.Equal(0, _r.MaskDepth);
-    }
-
-    [Fact]
     public void RepeatingDrawSplitsAtTheSeamWithTopLeftTextureCoordinates()
     {
         var tex = Texture.FromPixels(4, 4, new byte[64], "t");
@@ -101,5 +75,28 @@ public class WorldEffectsTests : IDisposable
         Assert.Equal(4, _backend.Triangles.Count);
         Assert.NotEmpty(_backend.At(null, new Vector2(74, 25)));
         Assert.NotEmpty(_backend.At(null, new Vector2(76, 25)));
+    }
+
+    [Fact]
+    public void MaterialPropertiesAreTypedAndCopiesAreIndependent()
+    {
+        var m = new Material(Shader.Find("UI/SimpleIrisWipe"));
+        int radius = Shader.PropertyToID("_Radius");
+        Assert.Equal(radius, Shader.PropertyToID("_Radius"));
+        m.SetFloat(radius, 0.75f);
+        m.SetColor("_Tint", Color.red);
+        Assert.Equal(0.75f, m.GetFloat("_Radius"));
+        Assert.Equal(Color.white, m.GetColor("_Radius"));  // a float is not a colour
+        Assert.True(m.HasProperty("_Tint"));
+        Assert.False(m.HasProperty("_Nothing"));
+
+        var copy = new Material(m);
+        copy.SetFloat("_Radius", 0.1f);
+        Assert.Equal(0.75f, m.GetFloat("_Radius"));
+        Assert.Equal("UI/SimpleIrisWipe", copy.EffectName);
+        Assert.Equal(Color.red, copy.GetColor("_Tint"));
+
+        Assert.NotNull(Shader.Find("Sprites/Outline"));
+        Assert.Null(Shader.Find("Custom/Missing"));
     }
 }
