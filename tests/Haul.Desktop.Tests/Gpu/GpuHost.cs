@@ -66,7 +66,7 @@ public sealed class GpuHost : IDisposable
         _thread.Join(TimeSpan.FromSeconds(10));
     }
 
-    sealed class HostGame : Game
+    sealed class HostGame : Microsoft.Xna.Framework.Game
     {
         public HostGame()
         {
