@@ -3,23 +3,25 @@ namespace Haul.Bench;
 /// <summary>Benchmarks; run with the name of a suite, or none for all.</summary>
 public static class Program
 {
-    /// <summary>Suites by name; each suite registers with one line here.</summary>
-    static readonly Dictionary<string, Action> Suites = new()
-    {
-        ["save"] = SaveBench.Run,
-    };
+    /// <summary>Suites by name; each prints its own table. Add one line per suite.</summary>
+    static readonly (string Name, Action Run)[] Suites =
+    [
+        ("frame", FrameLoopBench.Run),
+        ("save", SaveBench.Run),
+    ];
 
     public static int Main(string[] args)
     {
-        var names = args.Length > 0 ? args : Suites.Keys.ToArray();
-        foreach (var name in names)
+        var wanted = args.Length == 0 ? Suites.Select(s => s.Name).ToArray() : args;
+        foreach (var name in wanted)
         {
-            if (!Suites.TryGetValue(name, out var run))
+            var suite = Suites.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+            if (suite.Run == null)
             {
-                Console.Error.WriteLine($"unknown suite '{name}'; suites: {string.Join(", ", Suites.Keys)}");
-                return 1;
+                Console.Error.WriteLine($"unknown suite '{name}'; suites: {string.Join(", ", Suites.Select(s => s.Name))}");
+                return 2;
             }
-            run();
+            suite.Run();
         }
         return 0;
     }

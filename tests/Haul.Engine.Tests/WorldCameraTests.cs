@@ -73,15 +73,16 @@ public class WorldCameraTests
     }
 
     [Fact]
-    public void DrawingTransformMatchesScreenPointsWithYFlipped()
+    public void DrawingTransformMatchesScreenPoints()
     {
         var cam = Letterboxed();
-        var (scale, offset) = cam.WorldToTargetPixels();
+        var m = cam.WorldToTarget();
         foreach (var w in new[] { new Vector2(20, 40), new Vector2(16, 33), new Vector2(30, 50) })
         {
             var s = cam.WorldToScreenPoint(w);
-            Assert.Equal(s.x, w.x * scale.x + offset.x, 2);
-            Assert.Equal(cam.targetHeight - s.y, w.y * scale.y + offset.y, 2);
+            var t = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(w.x, w.y), m);
+            Assert.Equal(s.x, t.X, 2);
+            Assert.Equal(s.y, t.Y, 2);
         }
     }
 }

@@ -2,7 +2,7 @@ using Haul.Engine;
 using Random = Haul.Engine.Random;
 using Haul.Engine.Platform;
 
-namespace Haul.Game.Tests.Bag;
+namespace Haul.Tests.Bag;
 
 /// <summary>Bag tests share the static catalogue and the engine random source, so they run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -35,6 +35,46 @@ static class BagTestKit
         system.Setup(ShippedCatalogueText());
         return system;
     }
+
+    /// <summary>The standard fixture: 1 = 1×1, 2 = 2×1, 3 = 1×2, 4 = 2×2, 5 = 3×2 (quality 1, price 10 × id).</summary>
+    public static ItemSystem Shapes() =>
+        Catalogue((1, 1, 1, 1), (1, 1, 1, 10), (1, 2, 1, 20), (1, 1, 2, 30), (1, 2, 2, 40), (1, 3, 2, 50));
+
+    /// <summary>A visible item of fixture id <paramref name="id"/> at (x, y).</summary>
+    public static BagItem Item(int id, int x = 0, int y = 0, bool rot = false, bool hide = false) =>
+        BagItem.Create(id, x, y, rot, hide);
+
+    /// <summary>An 8 × 6 grid, usable as given, holding the items at their own places.</summary>
+    public static BagGrid Grid(int activeW = 8, int activeH = 6, int extra = 0, params BagItem[] items)
+    {
+        var grid = new BagGrid();
+        grid.Init(null, 8, 6);
+        grid.activeWidth = activeW;
+        grid.activeHeight = activeH;
+        grid.extraCount = extra;
+        grid.ResetMap();
+        foreach (var item in items) Assert.True(grid.TryAdd(item, true), $"fixture item {item.id} at ({item.x},{item.y})");
+        return grid;
+    }
+
+    /// <summary>The map row by row: '.' free, '#' sentinel, 'A' + id − 1 for an item.</summary>
+    public static string Layout(BagGrid grid)
+    {
+        var rows = new List<string>();
+        for (int y = 0; y < grid.height; y++)
+        {
+            var row = new char[grid.width];
+            for (int x = 0; x < grid.width; x++)
+            {
+                var cell = grid.map[x + y * grid.width];
+                row[x] = cell == null ? '.' : ReferenceEquals(cell, BagGrid.Null) ? '#' : (char)('A' + cell.id - 1);
+            }
+            rows.Add(new string(row));
+        }
+        return string.Join("\n", rows);
+    }
+
+    public static string Rows(params string[] rows) => string.Join("\n", rows);
 
     /// <summary>Installs a random source that returns the given integers in order, then the range minimum.</summary>
     public static ScriptedRandom Script(params int[] ints)

@@ -1,7 +1,7 @@
 using Haul.Engine;
 using System.Text;
 
-namespace Haul.Game.Tests.Bag;
+namespace Haul.Tests.Bag;
 
 /// <summary>Rules the shipped item catalogue must keep for loot, entries, exhibition and icons.</summary>
 [Collection(BagCollection.Name)]

@@ -1,10 +1,10 @@
 using System.Reflection;
 using Haul.Engine;
-using Haul.Game.Tests.Support;
+using Haul.Tests.Support;
 using KorvoSDK;
 using Newtonsoft.Json.Linq;
 
-namespace Haul.Game.Tests.SaveData;
+namespace Haul.Tests.SaveData;
 
 using SaveData = Haul.SaveData;
 

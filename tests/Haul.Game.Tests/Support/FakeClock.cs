@@ -1,4 +1,4 @@
-namespace Haul.Game.Tests.Support;
+namespace Haul.Tests.Support;
 
 /// <summary>A device clock and stopwatch the test moves by hand, in a fixed time zone.</summary>
 public sealed class FakeClock(TimeZoneInfo zone) : IClockSource

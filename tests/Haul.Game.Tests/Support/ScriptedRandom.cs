@@ -1,6 +1,6 @@
 using Haul.Engine;
 
-namespace Haul.Game.Tests.Support;
+namespace Haul.Tests.Support;
 
 /// <summary>An engine random source that returns scripted integers and records each requested range.</summary>
 public sealed class ScriptedRandom(params int[] values) : IRandomSource

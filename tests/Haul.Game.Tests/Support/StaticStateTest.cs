@@ -1,7 +1,7 @@
 using Haul.Engine;
 using Haul.Engine.Platform;
 
-namespace Haul.Game.Tests.Support;
+namespace Haul.Tests.Support;
 
 /// <summary>Tests that touch static state (folders, preferences, log sinks, random sources) run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

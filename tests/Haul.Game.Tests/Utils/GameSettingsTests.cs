@@ -1,7 +1,7 @@
 using Haul.Engine.Platform;
-using Haul.Game.Tests.Support;
+using Haul.Tests.Support;
 
-namespace Haul.Game.Tests.Utils;
+namespace Haul.Tests.Utils;
 
 public class GameSettingsTests : StaticStateTest
 {

@@ -1,6 +1,6 @@
-using Haul.Game.Tests.Support;
+using Haul.Tests.Support;
 
-namespace Haul.Game.Tests.Utils;
+namespace Haul.Tests.Utils;
 
 public class RandomHelperTests : StaticStateTest
 {

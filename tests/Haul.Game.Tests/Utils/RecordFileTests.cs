@@ -1,10 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
 using Haul.Engine;
-using Haul.Game.Tests.Support;
+using Haul.Tests.Support;
 using Newtonsoft.Json;
 
-namespace Haul.Game.Tests.Utils;
+namespace Haul.Tests.Utils;
 
 /// <summary>A small record: a property declared before a field, a list made by the constructor, ignored and read-only members.</summary>
 public class TestRecord : FileDataBase<TestRecord>

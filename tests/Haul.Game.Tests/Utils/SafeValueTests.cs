@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Haul.Game.Tests.Utils;
+namespace Haul.Tests.Utils;
 
 public class SafeValueTests
 {

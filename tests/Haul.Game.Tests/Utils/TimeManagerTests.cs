@@ -1,9 +1,9 @@
 using System.Globalization;
 using Haul.Engine;
 using Haul.Engine.Platform;
-using Haul.Game.Tests.Support;
+using Haul.Tests.Support;
 
-namespace Haul.Game.Tests.Utils;
+namespace Haul.Tests.Utils;
 
 public class TimeManagerTests : StaticStateTest
 {

@@ -1,4 +1,4 @@
-namespace Haul.Game.Tests.Utils;
+namespace Haul.Tests.Utils;
 
 public class UtilExtendTests
 {

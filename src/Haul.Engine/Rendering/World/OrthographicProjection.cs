@@ -101,16 +101,12 @@ public struct OrthographicProjection
 
     public readonly Vector2 ScreenToWorldPoint(Vector2 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
-    /// <summary>
-    /// Scale and offset taking world points to target pixels with y down (the drawing convention):
-    /// px = world.x * scale.x + offset.x, py = world.y * scale.y + offset.y (scale.y is negative).
-    /// </summary>
-    public readonly (Vector2 scale, Vector2 offset) WorldToTargetPixels()
+    /// <summary>The map from world space to target units (y up), in the renderer's row-vector convention.</summary>
+    public readonly System.Numerics.Matrix3x2 WorldToTarget()
     {
         var v = WorldView;
         var p = pixelRect;
         float sx = v.width != 0f ? p.width / v.width : 0f, sy = v.height != 0f ? p.height / v.height : 0f;
-        float top = targetHeight - (p.y + p.height);
-        return (new Vector2(sx, -sy), new Vector2(p.x - v.x * sx, top + v.yMax * sy));
+        return new System.Numerics.Matrix3x2(sx, 0f, 0f, sy, p.x - v.x * sx, p.y - v.y * sy);
     }
 }
