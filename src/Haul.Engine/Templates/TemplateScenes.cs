@@ -1,0 +1,19 @@
+using Haul.Engine.Assets;
+
+namespace Haul.Engine.Templates;
+
+/// <summary>Builds scenes from the package's scene templates ("Scenes/NAME.xml", addressed by NAME).</summary>
+public sealed class TemplateSceneFactory(AssetPackage? package = null) : ISceneFactory
+{
+    public const string SceneFolder = "Scenes/";
+
+    AssetPackage Package => package ?? AssetPackage.Default;
+
+    public bool TryBuild(string sceneName, Scene scene)
+    {
+        var entry = Package.Find(sceneName);
+        if (entry == null || !entry.Path.StartsWith(SceneFolder, StringComparison.Ordinal)) return false;
+        TemplateInstantiator.Instantiate(sceneName, null, Package);
+        return true;
+    }
+}
