@@ -5,8 +5,9 @@ namespace Haul.Engine.Templates;
 
 /// <summary>
 /// Component types that templates may name, found by class name in registered assemblies
-/// (the engine's own is always registered). Nested types are named "Outer.Inner"; a simple name
-/// shared by several types must be written that way.
+/// (the engine's own is always registered). Nested types are named "Outer.Inner", and any type
+/// by its full name. When a simple name is taken by the engine and by another assembly, the
+/// engine's type wins, so engine templates keep their meaning; other clashes need a longer name.
 /// </summary>
 public static class TemplateTypes
 {
@@ -49,10 +50,13 @@ public static class TemplateTypes
     static Dictionary<string, Type?> Build()
     {
         var map = new Dictionary<string, Type?>(StringComparer.Ordinal);
+        var engine = typeof(TemplateTypes).Assembly;
         void Add(string key, Type t)
         {
-            if (map.TryGetValue(key, out var existing) && existing != t) map[key] = null;
-            else map[key] = t;
+            if (!map.TryGetValue(key, out var existing) || existing == t) map[key] = t;
+            else if (existing?.Assembly == engine && t.Assembly != engine) { }
+            else if (t.Assembly == engine && existing?.Assembly != engine) map[key] = t;
+            else map[key] = null;
         }
         foreach (var asm in Assemblies)
         {
@@ -64,6 +68,7 @@ public static class TemplateTypes
                 if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t)) continue;
                 Add(t.Name, t);
                 if (t.DeclaringType != null) Add(t.DeclaringType.Name + "." + t.Name, t);
+                if (t.FullName != null) Add(t.FullName.Replace('+', '.'), t);
             }
         }
         return map;
@@ -111,6 +116,11 @@ public sealed class TemplateInstantiator : ITemplateContext
             inst._using.Push(template.Name);
             root = inst.Build(template, template.Root, parent, null);
         }
+        // reported in file order, whatever pass found them
+        var found = list.Skip(before).Select((e, i) => (e, i))
+            .OrderBy(x => x.e.File == template.File ? 0 : 1).ThenBy(x => x.e.Line).ThenBy(x => x.i).Select(x => x.e).ToList();
+        list.RemoveRange(before, list.Count - before);
+        list.AddRange(found);
         for (int i = before; i < list.Count; i++) Log.Warning("[Template] " + list[i]);
         return root;
     }

@@ -9,6 +9,18 @@ public sealed class TemplateSceneFactory(AssetPackage? package = null) : ISceneF
 
     AssetPackage Package => package ?? AssetPackage.Default;
 
+    static TemplateSceneFactory? _shared;
+
+    /// <summary>Lets <see cref="SceneManager.LoadScene"/> build the default package's scenes (once per process).</summary>
+    public static void Install() => SceneManager.AddFactory(_shared ??= new TemplateSceneFactory());
+
+    /// <summary>Installs the factory and loads the package scene <paramref name="name"/>.</summary>
+    public static Scene Load(string name)
+    {
+        Install();
+        return SceneManager.LoadScene(name);
+    }
+
     public bool TryBuild(string sceneName, Scene scene)
     {
         var entry = Package.Find(sceneName);

@@ -76,13 +76,15 @@ public sealed class Canvas : Behaviour
     /// <summary>A root canvas takes the screen's size with its centre at the screen's centre.</summary>
     void FitScreen()
     {
-        if (transform.parent != null) return;
+        if (!isRootCanvas) return;
         var rt = rectTransform;
         var size = Graphics.ScreenSize;
         if (size.x <= 0 || size.y <= 0) size = ReferenceResolution;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = size / 2;
+        var centre = new Vector2(0.5f, 0.5f);
+        if (rt.anchorMin != centre || rt.anchorMax != centre || rt.pivot != centre) rt.anchorMin = rt.anchorMax = rt.pivot = centre;
+        if (rt.sizeDelta != size) rt.sizeDelta = size;
+        var at = new Vector3(size.x / 2, size.y / 2, 0);
+        if ((Vector2)rt.position != (Vector2)at) rt.position = at;
     }
 
     /// <summary>Runs layout groups and size fitters under every canvas (children before parents).</summary>

@@ -109,10 +109,20 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
 public abstract class StackLayoutGroup : LayoutGroup
 {
     public float spacing;
+    /// <summary>Size children along the stack to their preferred size (text height, sprite size); otherwise their own size is kept.</summary>
+    public bool childControlSize;
     /// <summary>Stretch children across the group (width of a column, height of a row).</summary>
     public bool childControlCross;
 
     protected abstract bool Vertical { get; }
+
+    Vector2 ChildSize(RectTransform c)
+    {
+        var own = c.rect.size;
+        if (!childControlSize) return own;
+        var p = LayoutRebuilder.PreferredSize(c);
+        return Vertical ? new Vector2(own.x, p.y) : new Vector2(p.x, own.y);
+    }
 
     float Sum(bool vertical, out float cross)
     {
@@ -123,7 +133,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         {
             var c = transform.GetChild(i);
             if (!c.sceneObject.activeSelf) continue;
-            var s = LayoutRebuilder.PreferredSize((RectTransform)c);
+            var s = ChildSize((RectTransform)c);
             total += vertical ? s.y : s.x;
             cross = MathF.Max(cross, vertical ? s.x : s.y);
             n++;
@@ -159,7 +169,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         {
             var c = (RectTransform)transform.GetChild(i);
             if (!c.sceneObject.activeSelf) continue;
-            var s = LayoutRebuilder.PreferredSize(c);
+            var s = ChildSize(c);
             if (Vertical)
             {
                 float w = childControlCross ? innerW : s.x;
