@@ -53,7 +53,7 @@ public class SaveDataTests : StaticStateTest
         Assert.Equal(0, data.EquippedPetId);
         Assert.Equal((0.5f, 0.5f, true, true), (data.BgmVolume, data.SoundVolume, data.EnableBgm, data.EnableSound));
         Assert.Equal((0L, 0L, 0L, 0L), (data.Coin, data.Bonds, data.Diamond, data.CardBonds));
-        Assert.Equal(AppVersion.Text, data.Version);
+        Assert.Equal(Haul.Engine.Platform.Application.version, data.Version);
         Assert.False(string.IsNullOrEmpty(data.Version));
         Assert.Null(data.User);
         Assert.Null(data.Challenge300Pull);

@@ -102,11 +102,11 @@ public class TimeManagerTests : StaticStateTest
     {
         TimeManager.Init(Local("2026-12-23 10:00:00.0"));
         Run(TimeSpan.FromSeconds(2));
-        TimeManager.OnApplicationPause(true);
+        TimeManager.HandlePause(true);
         // An hour in the background; the device clock moves by the drift against the stopwatch.
         _clock.ElapsedTicks += TimeSpan.TicksPerHour;
         _clock.DeviceUtcTicks += TimeSpan.TicksPerHour + driftTicks;
-        TimeManager.OnApplicationPause(false);
+        TimeManager.HandlePause(false);
 
         Assert.Equal(raised ? 1 : 0, Count("drift"));
         Assert.Contains(Logs.Lines, l => l.Message.StartsWith("[TimeManager] drift: ", StringComparison.Ordinal));
@@ -117,7 +117,7 @@ public class TimeManagerTests : StaticStateTest
     {
         TimeManager.Init(Local("2026-12-23 10:00:00.0"));
         _clock.DeviceUtcTicks += TimeSpan.TicksPerDay;
-        TimeManager.OnApplicationPause(false);
+        TimeManager.HandlePause(false);
         Assert.Empty(_events);
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("[TimeManager] drift"));
     }
@@ -169,7 +169,8 @@ public class TimeManagerTests : StaticStateTest
         Assert.Equal(Now(), Saved());
 
         TimeManager.Create();
-        Assert.Equal(1, AppEventsPauseHandlers());
+        var clocks = SceneObject.FindObjectsByType<TimeManager>();
+        Assert.Equal("[TimeManager]", Assert.Single(clocks).sceneObject.name);
     }
 
     [Fact]
@@ -191,13 +192,7 @@ public class TimeManagerTests : StaticStateTest
     {
         Directory.CreateDirectory(Path.Combine(DataDir, "prefs.txt.tmp"));
         TimeManager.Init(Local("2026-12-23 10:00:00.0"));
-        TimeManager.OnApplicationPause(true);
+        TimeManager.HandlePause(true);
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[TimeManager] cannot save the clock", StringComparison.Ordinal));
-    }
-
-    static int AppEventsPauseHandlers()
-    {
-        var field = typeof(AppEvents).GetField("Pause", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
-        return ((Delegate?)field.GetValue(null))?.GetInvocationList().Length ?? 0;
     }
 }

@@ -113,7 +113,7 @@ public partial class SaveData : FileDataBase<SaveData>
             EquippedPetId = Pets.First().Value.id;
         }
 
-        Version = AppVersion.Text;
+        Version = Application.version;
 
         if (Coin < 0) Coin = 0;
     }
