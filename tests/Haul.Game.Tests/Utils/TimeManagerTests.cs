@@ -195,4 +195,22 @@ public class TimeManagerTests : StaticStateTest
         TimeManager.HandlePause(true);
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[TimeManager] cannot save the clock", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_midnight_skipped_by_daylight_saving_turns_the_day_at_the_first_valid_time()
+    {
+        // Clocks jump from 00:00 to 01:00 on 1 November, as in zones that change time at midnight.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            new DateTime(2000, 1, 1), new DateTime(2099, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 11, 1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 2, 15));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test-3", TimeSpan.FromHours(-3), "Test-3", "Test-3", "Test-2", [rule]);
+        TimeManager.Clock = new FakeClock(zone);
+
+        var start = new DateTime(2026, 10, 31, 13, 0, 0, DateTimeKind.Utc); // 10:00 local
+        TimeManager.Init(start.Ticks);
+
+        // 01:00 daylight time (UTC-2) is 03:00 UTC: 14 hours after the start.
+        Assert.Equal(TimeSpan.FromHours(14), TimeManager.DayLeft);
+    }
 }
