@@ -8,6 +8,7 @@ public static class Program
     [
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
+        ("bag", BagBench.Run),
     ];
 
     public static int Main(string[] args)
