@@ -165,7 +165,7 @@ internal static partial class ItemArt
         });
         d["coral"] = (l, b) =>
         {
-            var f = b.Fit(0.75f).Inset(0.02f, 0.02f);
+            var f = b.Fit(Math.Clamp(b.W / b.H, 0.5f, 0.8f)).Inset(0.02f, 0.02f);
             var w = f.W * 0.13f;
             var branches = new (float, float, float, float, float)[]
             {
