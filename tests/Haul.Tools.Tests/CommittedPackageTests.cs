@@ -95,6 +95,9 @@ public class CommittedPackageTests
             var wav = Wav.Read(path);
             Assert.True(wav.Rate == 44100 && wav.Channels == 1 && wav.Bits == 16, $"{name}: format");
             Assert.True(wav.Samples.Length > 0 && wav.Samples.Max(s => Math.Abs((int)s)) > 3000, $"{name}: silent");
+            // One-shots start and end at silence, so they never click.
+            if (name != "背景音乐")
+                Assert.True(Math.Abs((int)wav.Samples[0]) < 100 && Math.Abs((int)wav.Samples[^1]) < 100, $"{name}: clicks at an end");
         }
     }
 

@@ -142,9 +142,14 @@ internal sealed class Synth
         }
     }
 
-    /// <summary>Scales the clip so its peak is at the given level.</summary>
+    /// <summary>Scales the clip so its peak is at the given level; a one-shot also fades its last 15 ms to silence.</summary>
     public float[] Normalised(double peak)
     {
+        if (!_wrap)
+        {
+            var fade = Math.Min(_buf.Length, (int)(0.015 * Rate));
+            for (var i = 0; i < fade; i++) _buf[_buf.Length - 1 - i] *= i / (float)fade;
+        }
         var max = 0f;
         foreach (var v in _buf) max = Math.Max(max, Math.Abs(v));
         if (max > 0)
