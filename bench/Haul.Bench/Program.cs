@@ -7,6 +7,7 @@ public static class Program
     static readonly (string Name, Action Run)[] Suites =
     [
         ("frame", FrameLoopBench.Run),
+        ("world", WorldBench.Run),
     ];
 
     public static int Main(string[] args)
