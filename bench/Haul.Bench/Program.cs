@@ -9,6 +9,7 @@ public static class Program
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
         ("bag", BagBench.Run),
+        ("world", WorldBench.Run),
     ];
 
     public static int Main(string[] args)
