@@ -152,6 +152,41 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void TogglingABehaviourWithinAFrameNeverDoublesItsUpdates()
+    {
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        var b = new SceneObject("b").AddComponent<Recorder>();
+        Host.Step();
+        a.onUpdate = _ =>
+        {
+            b.enabled = false;
+            b.enabled = true;
+            b.sceneObject.SetActive(false);
+            b.sceneObject.SetActive(true);
+        };
+        Take();
+        Host.Step(3);
+        Assert.Equal(3, Calls.Count(c => c == "b.Update"));
+        Assert.Equal(0, Calls.Count(c => c == "b.Start"));
+    }
+
+    [Fact]
+    public void DestroyingAComponentIsDeferredAndLeavesTheObject()
+    {
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>();
+        Host.Step();
+        Take();
+        SceneObject.Destroy(r);
+        Assert.Same(r, obj.GetComponent<Recorder>());
+        Host.Step();
+        Assert.Equal(["a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], Take().Where(c => !c.EndsWith("FixedUpdate")));
+        Assert.Null(obj.GetComponent<Recorder>());
+        Assert.False(obj.IsDestroyed);
+        Assert.True(r == null);
+    }
+
+    [Fact]
     public void ApplicationEventsReachLiveBehaviours()
     {
         new SceneObject("a").AddComponent<Recorder>();
