@@ -24,7 +24,10 @@ public static class FrameLoopBench
     {
         Console.WriteLine("frame loop (60 fps fake clock)");
         Console.WriteLine($"{"behaviours",10} {"tweens",7} {"ns/frame",10} {"B/frame",8}");
-        foreach (var (behaviours, tweens) in new[] { (0, 0), (2000, 0), (0, 500), (2000, 500) })
+        var cases = new[] { (0, 0), (2000, 0), (0, 500), (2000, 500) };
+        // One untimed pass first, so every case is measured with fully compiled code.
+        foreach (var (behaviours, tweens) in cases) Measure(behaviours, tweens);
+        foreach (var (behaviours, tweens) in cases)
         {
             var (ns, bytes) = Measure(behaviours, tweens);
             Console.WriteLine($"{behaviours,10} {tweens,7} {ns,10:0} {bytes,8:0.##}");

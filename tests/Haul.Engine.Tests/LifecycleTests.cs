@@ -256,3 +256,53 @@ public class FixedStepTests : EngineTest
         Assert.Equal(2, Time.frameCount);
     }
 }
+
+public class FrameOrderTests : EngineTest
+{
+    [Fact]
+    public void StagesHooksTasksAndTweensRunInFrameOrder()
+    {
+        var order = new List<string>();
+        foreach (var stage in Enum.GetValues<FrameStage>())
+            FrameLoop.AddHook(stage, () => order.Add(stage.ToString()));
+        FrameLoop.AddHook(FrameStage.Input, () => order.Add("Input-first"), order: -1);
+        Host.Loop.Render += () => order.Add("RenderEvent");
+        var r = new SceneObject("r").AddComponent<Recorder>();
+        r.onUpdate = _ => order.Add("Update");
+        Tween.Float(0, 1, 10, _ => order.Add("Tween"));
+        async Task Flow()
+        {
+            await Frame.Next();
+            order.Add("Task");
+        }
+        var task = Flow();
+        var destroyed = new SceneObject("gone").AddComponent<DestroyProbe>();
+        destroyed.log = order;
+        SceneObject.Destroy(destroyed.sceneObject);
+
+        Host.Step(1, 0.02); // exactly one fixed step
+        Assert.Equal(["Input-first", "Input", "EventSystem", "Physics", "Update", "Task", "Tween", "OnDestroy",
+            "PreRender", "Render", "RenderEvent"], order);
+        Assert.True(task.IsCompleted);
+    }
+
+    [Fact]
+    public void RemovedHooksStopAndAFailingHookDoesNotStopTheFrame()
+    {
+        int calls = 0;
+        void Hook() => calls++;
+        FrameLoop.AddHook(FrameStage.PreRender, () => throw new InvalidOperationException("hook broke"));
+        FrameLoop.AddHook(FrameStage.PreRender, Hook);
+        Host.Step();
+        FrameLoop.RemoveHook(FrameStage.PreRender, Hook);
+        Host.Step();
+        Assert.Equal(1, calls);
+        Assert.True(Host.Logs.Contains("hook broke"));
+    }
+
+    public class DestroyProbe : Behaviour
+    {
+        public List<string>? log;
+        protected override void OnDestroy() => log?.Add("OnDestroy");
+    }
+}
