@@ -17,11 +17,11 @@ public class RectTransform : Transform
     Vector2 _sizeDelta = new(100, 100);
     Vector2 _size, _anchorReference;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin.Equals(value)) return; _anchorMin = value; MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax.Equals(value)) return; _anchorMax = value; MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot.Equals(value)) return; _pivot = value; MarkDirty(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition.Equals(value)) return; _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta.Equals(value)) return; _sizeDelta = value; MarkDirty(); } }
 
     /// <summary>Distance from the lower-left anchor to the lower-left corner.</summary>
     public Vector2 offsetMin

@@ -47,20 +47,20 @@ public class Transform : Component
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { if (_localPosition.Equals(value)) return; _localPosition = value; MarkDirty(); }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float localEulerZ
     {
         get => _localEulerZ;
-        set { _localEulerZ = value; MarkDirty(); }
+        set { if (_localEulerZ.Equals(value)) return; _localEulerZ = value; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { if (_localScale.Equals(value)) return; _localScale = value; MarkDirty(); }
     }
 
     /// <summary>(0, 0, <see cref="localEulerZ"/>); setting uses only z.</summary>
