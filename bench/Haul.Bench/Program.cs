@@ -7,6 +7,8 @@ public static class Program
     static readonly (string Name, Action Run)[] Suites =
     [
         ("frame", FrameLoopBench.Run),
+        ("save", SaveBench.Run),
+        ("bag", BagBench.Run),
     ];
 
     public static int Main(string[] args)

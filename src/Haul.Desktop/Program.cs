@@ -1,3 +1,6 @@
+using Haul.Engine;
+using Haul.Engine.Platform;
+
 namespace Haul.Desktop;
 
 /// <summary>Entry point of the desktop build.</summary>
@@ -5,7 +8,31 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Haul");
-        return 0;
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.DataDir != null) AppFolders.Configure(options.DataDir);
+
+        // No display: SDL's offscreen driver renders without an X server, and screenshots still work.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+
+        try
+        {
+            using var game = new HaulGame(options);
+            game.Run();
+            return game.ScreenshotError == null ? 0 : 1;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[Haul] fatal:");
+            return 1;
+        }
     }
 }

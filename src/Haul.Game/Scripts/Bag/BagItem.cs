@@ -27,6 +27,23 @@ public class BagItem
     [JsonIgnore] public long tick;
     [JsonIgnore] public BagGrid? Grid;
 
+    /// <summary>The item's catalogue record.</summary>
+    [JsonIgnore] public BagItemData Data => BagItemData.Data[id];
+
+    /// <summary>A new item at the given place, bound to catalogue record <paramref name="id"/>.</summary>
+    public static BagItem Create(int id, int x = 0, int y = 0, bool rot = false, bool hide = false)
+    {
+        var item = new BagItem { x = x, y = y, rot = rot, hide = hide };
+        item.Init(id);
+        return item;
+    }
+
+    /// <summary>Columns and rows covered, after the quarter turn.</summary>
+    public (int, int) GetSize() => rot ? (h, w) : (w, h);
+
+    /// <summary>Top-left cell and covered size.</summary>
+    public (int, int, int, int) GetBounds() => rot ? (x, y, h, w) : (x, y, w, h);
+
     /// <summary>Remembers position and rotation for a later rollback.</summary>
     public void RecordState()
     {
@@ -35,7 +52,7 @@ public class BagItem
         _oldRot = rot;
     }
 
-    /// <summary>Returns to the recorded position and rotation.</summary>
+    /// <summary>Returns to the recorded position and rotation; the tick stays.</summary>
     public void Rollback()
     {
         x = _oldX;
@@ -43,9 +60,72 @@ public class BagItem
         rot = _oldRot;
     }
 
-    /// <summary>Binds the item to catalogue record <paramref name="nid"/>.</summary>
-    public void Init(int nid)
+    public void ApplyState(int tx, int ty, bool trot)
     {
-        id = nid;
+        x = tx;
+        y = ty;
+        rot = trot;
+        UpdateTick();
     }
+
+    public void SetHide(bool b)
+    {
+        hide = b;
+        UpdateTick();
+    }
+
+    public void SetLocked(bool b)
+    {
+        locked = b;
+        UpdateTick();
+    }
+
+    /// <summary>
+    /// Binds the item to catalogue record <paramref name="nid"/>: size and price from the catalogue,
+    /// entries rolled or repaired and the appraisal price recomputed for a rare item, exhibition
+    /// registered. False, with a log line and nothing else changed, for an id outside the catalogue:
+    /// the caller drops such an item.
+    /// </summary>
+    public bool Init(int nid)
+    {
+        if ((uint)nid >= (uint)BagItemData.Data.Count)
+        {
+            Log.Warning($"[BagItem] unknown catalogue id {nid}, item dropped");
+            return false;
+        }
+        id = nid;
+        var data = Data;
+        w = data.width;
+        h = data.height;
+        price = data.price;
+        if (data.quality >= 6)
+        {
+            var entries = ItemEntrySystem.Ins;
+            if (entryValue1 == 0) entries.BuildEntry(this);
+            else if (!entryCheck && !entries.IsValid(this)) entries.Repair(this);
+            if (entryCheck) EntryCheck();
+        }
+        if (entryShow) Game.Ins.ShowItem(this);
+        return true;
+    }
+
+    /// <summary>Appraises the item: entries revealed, price set to the appraisal price.</summary>
+    public void EntryCheck()
+    {
+        entryCheck = true;
+        var entries = ItemEntrySystem.Ins;
+        try
+        {
+            price = entries.CalculatePrice(this);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            Log.Error(e.Message + "\n" + e.StackTrace);
+            entries.Repair(this);
+            price = entries.CalculatePrice(this);
+        }
+        UpdateTick();
+    }
+
+    public void UpdateTick() => tick = DateTime.Now.Ticks;
 }

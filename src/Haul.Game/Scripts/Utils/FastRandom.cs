@@ -29,14 +29,24 @@ public static class FastRandom
     /// <summary>Integer in [min, max); min when the range is empty.</summary>
     public static int Range(int min, int max)
     {
-        if (max - min <= 0) return min;
-        return min + (int)((uint)NextInt() % (uint)(max - min));
+        // The span is taken unsigned so that ranges wider than int.MaxValue still work.
+        if (max <= min) return min;
+        uint span = unchecked((uint)(max - min));
+        return unchecked(min + (int)((uint)NextInt() % span));
     }
 
     /// <summary>Integer in [min, max); min when the range is empty.</summary>
     public static long Range(long min, long max)
     {
-        if (max - min <= 0) return min;
-        return min + (long)((ulong)NextLong() % (ulong)(max - min));
+        if (max <= min) return min;
+        ulong span = unchecked((ulong)(max - min));
+        return unchecked(min + (long)((ulong)NextLong() % span));
+    }
+
+    /// <summary>Sets both states (non-zero), so a test can follow a known sequence.</summary>
+    internal static void SetState(uint state32, ulong state64)
+    {
+        _state32 = state32 == 0 ? 1 : state32;
+        _state64 = state64 == 0 ? 1 : state64;
     }
 }

@@ -1,0 +1,173 @@
+using System.Runtime.InteropServices;
+using Haul.Engine;
+using Haul.Engine.Audio;
+using Haul.Engine.Platform;
+using Haul.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EColor = Haul.Engine.Color;
+
+namespace Haul.Desktop;
+
+/// <summary>
+/// The MonoGame host: owns the window, device, renderer backend and input, and runs one engine frame per update.
+/// Backend contract: initialise (device, backends), load (start the scene), update (input, frame loop, render stage
+/// into the frame target), draw (present the frame target).
+/// </summary>
+public sealed class HaulGame : Microsoft.Xna.Framework.Game
+{
+    readonly LaunchOptions _options;
+    readonly GraphicsDeviceManager _graphics;
+    readonly DesktopInput _input = new();
+    SpriteBatch? _present;
+    bool _minimised, _quitRaised;
+
+    public HaulGame(LaunchOptions options, FrameLoop? loop = null)
+    {
+        _options = options;
+        Loop = loop ?? new FrameLoop();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Haul";
+        Activated += (_, _) => AppEvents.RaiseFocus(true);
+        Deactivated += (_, _) => AppEvents.RaiseFocus(false);
+        Exiting += (_, _) => RaiseQuitOnce();
+    }
+
+    public FrameLoop Loop { get; }
+
+    public MonoGameRenderBackend? Backend { get; private set; }
+
+    /// <summary>Colour of the canvas behind everything drawn.</summary>
+    public EColor ClearColor { get; set; } = EColor.black;
+
+    /// <summary>Frames shown so far.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Set when the screenshot could not be written.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    protected override void Initialize()
+    {
+        // Backends first: base.Initialize() loads content, and the scene's textures need the real device.
+        Backend = new MonoGameRenderBackend(GraphicsDevice);
+        Backend.ResizeScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Graphics.Use(Backend);
+        DesktopAudio.Install();
+        _present = new SpriteBatch(GraphicsDevice);
+        base.Initialize();
+    }
+
+    protected override void LoadContent() => SceneRegistry.Start(_options.Scene, Loop);
+
+    protected override void Update(GameTime gameTime)
+    {
+        var backend = Backend!;
+        var pp = GraphicsDevice.PresentationParameters;
+        backend.ResizeScreen(pp.BackBufferWidth, pp.BackBufferHeight);
+        PollMinimised();
+        _input.Poll(backend, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
+        AudioSystem.Update(gameTime.ElapsedGameTime.TotalSeconds);
+
+        var renderer = Graphics.Renderer;
+        renderer.BeginFrame(ClearColor);
+        Loop.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
+        renderer.EndFrame();
+        FramesShown++;
+
+        if (_options.Frames > 0 && FramesShown >= _options.Frames)
+        {
+            if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var frame = Backend?.Frame;
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        if (frame != null && _present != null)
+        {
+            _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            _present.Draw(frame, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+            _present.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Writes the last frame as a PNG (read from the frame target, so it works offscreen).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var pixels = Backend!.ReadFrame(out int w, out int h);
+            PngWriter.Write(path, w, h, pixels);
+            Log.Info($"[Haul] screenshot {w}x{h} written to {path}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            ScreenshotError = e.Message;
+            Log.Error($"[Haul] cannot write screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    void RaiseQuitOnce()
+    {
+        if (_quitRaised) return;
+        _quitRaised = true;
+        AppEvents.RaiseQuit();
+    }
+
+    void PollMinimised()
+    {
+        bool minimised = Sdl.IsMinimised(Window.Handle);
+        if (minimised == _minimised) return;
+        _minimised = minimised;
+        AppEvents.RaisePause(minimised);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _present?.Dispose();
+            Backend?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    /// <summary>The one SDL query MonoGame does not expose: whether the window is minimised.</summary>
+    static class Sdl
+    {
+        const uint WindowMinimized = 0x40;
+        static bool _unavailable;
+
+        [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetWindowFlags")]
+        static extern uint GetWindowFlags(IntPtr window);
+
+        public static bool IsMinimised(IntPtr window)
+        {
+            if (_unavailable || window == IntPtr.Zero || !OperatingSystem.IsLinux()) return false;
+            try { return (GetWindowFlags(window) & WindowMinimized) != 0; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _unavailable = true;
+                return false;
+            }
+        }
+    }
+}

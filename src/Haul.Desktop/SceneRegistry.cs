@@ -1,0 +1,26 @@
+using Haul.Engine;
+
+namespace Haul.Desktop;
+
+/// <summary>
+/// Scenes the executable can start with "--scene NAME". A startup action gets the frame loop once the window
+/// and renderer exist and sets the scene up (subscribing to the loop's stages). Add a scene with one line below.
+/// </summary>
+public static class SceneRegistry
+{
+    public const string DefaultScene = "Showcase";
+
+    static readonly Dictionary<string, Action<FrameLoop>> Scenes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [DefaultScene] = loop => Showcase.Start(loop),
+    };
+
+    public static IEnumerable<string> Names => Scenes.Keys;
+
+    public static bool Contains(string name) => Scenes.ContainsKey(name);
+
+    /// <summary>Adds or replaces a scene at run time (tests, tools).</summary>
+    public static void Register(string name, Action<FrameLoop> start) => Scenes[name] = start;
+
+    public static void Start(string name, FrameLoop loop) => Scenes[name](loop);
+}

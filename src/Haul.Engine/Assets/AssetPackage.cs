@@ -1,0 +1,218 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Haul.Engine.Templates;
+
+namespace Haul.Engine.Assets;
+
+/// <summary>What a loader gets: the file's bytes and where they came from.</summary>
+public sealed class AssetLoadContext(AssetPackage package, string address, string path, byte[] bytes)
+{
+    public AssetPackage Package { get; } = package;
+    public string Address { get; } = address;
+    /// <summary>Path of the file inside the package ('/' separators).</summary>
+    public string Path { get; } = path;
+    public byte[] Bytes { get; } = bytes;
+    public string Text => Encoding.UTF8.GetString(Bytes.AsSpan().StartsWith("\uFEFF"u8) ? Bytes.AsSpan(3) : Bytes);
+}
+
+/// <summary>
+/// An asset package in offline mode: the files shipped under one folder, indexed by the manifest,
+/// loaded by address synchronously or asynchronously into shared, reference-counted assets.
+/// Only data is loaded; a loader exists per asset type (text, JSON, templates, and whatever the
+/// backends register: textures, atlases, sounds, fonts).
+/// </summary>
+public sealed class AssetPackage
+{
+    internal sealed class Entry(string address, Type type)
+    {
+        public readonly string Address = address;
+        public readonly Type Type = type;
+        public readonly TaskCompletionSource<object> Source = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Refs;
+        public Task<object> Task => Source.Task;
+    }
+
+    sealed record Loader(Func<AssetLoadContext, object> Load, Action<object>? Unload);
+
+    static readonly Dictionary<Type, Loader> SharedLoaders = new();
+    static AssetPackage? _default;
+
+    readonly Dictionary<string, ManifestEntry> _byAddress = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ManifestEntry> _byPath = new(StringComparer.Ordinal);
+    readonly Dictionary<(string, Type), Entry> _loaded = new();
+    readonly Dictionary<Type, Loader> _loaders = new();
+
+    static AssetPackage()
+    {
+        RegisterSharedLoader(c => c.Text);
+        RegisterSharedLoader(c => c.Bytes);
+        RegisterSharedLoader(c => JsonNode.Parse(c.Text) ?? throw new InvalidDataException("empty JSON"));
+        RegisterSharedLoader(c => TemplateReader.Read(c.Text, c.Path, c.Address));
+        Statics.OnReset(() => _default = null);
+    }
+
+    /// <summary>Opens the package under <paramref name="root"/>, reading its manifest.</summary>
+    public AssetPackage(string root)
+    {
+        Root = Path.GetFullPath(root);
+        var manifestPath = Path.Combine(Root, AssetManifest.FileName);
+        if (File.Exists(manifestPath))
+        {
+            Manifest = AssetManifest.Parse(File.ReadAllText(manifestPath), Problems);
+        }
+        else
+        {
+            // No manifest yet (a fresh checkout before the builder ran): index the files by the same rules.
+            Problems.Add("no manifest; files indexed from disk");
+            Manifest = new AssetManifest { Package = Path.GetFileName(Root), Version = "0", Files = ScanFiles(Root) };
+        }
+        foreach (var p in Problems) Log.Warning("[Assets] " + p);
+        foreach (var e in Manifest.Files)
+        {
+            _byAddress[e.Address] = e;
+            _byPath[e.Path] = e;
+        }
+    }
+
+    /// <summary>The package used by <see cref="Templates"/> and screens unless told otherwise; opened from <see cref="Platform.AppFolders.PackageRoot"/> on first use.</summary>
+    public static AssetPackage Default
+    {
+        get => _default ??= new AssetPackage(Platform.AppFolders.PackageRoot);
+        set => _default = value;
+    }
+
+    public string Root { get; }
+    public AssetManifest Manifest { get; }
+    public string Name => Manifest.Package;
+    public string Version => Manifest.Version;
+    /// <summary>What was wrong with the manifest when it was read.</summary>
+    public List<string> Problems { get; } = new();
+
+    /// <summary>Registers the loader of <typeparamref name="T"/> for every package.</summary>
+    public static void RegisterSharedLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null) where T : class
+    {
+        lock (SharedLoaders) SharedLoaders[typeof(T)] = MakeLoader(load, unload);
+    }
+
+    /// <summary>Registers the loader of <typeparamref name="T"/> for this package only.</summary>
+    public void RegisterLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null) where T : class =>
+        _loaders[typeof(T)] = MakeLoader(load, unload);
+
+    static Loader MakeLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload) where T : class =>
+        new(c => load(c), unload == null ? null : o => unload((T)o));
+
+    public bool Contains(string address) => _byAddress.ContainsKey(address);
+
+    public ManifestEntry? Find(string address) => _byAddress.GetValueOrDefault(address);
+
+    /// <summary>Address of the file at <paramref name="path"/> inside the package, or null.</summary>
+    public string? AddressOfPath(string path) => _byPath.GetValueOrDefault(path)?.Address;
+
+    /// <summary>Loads synchronously; the handle is done when this returns.</summary>
+    public AssetHandle<T> Load<T>(string address) where T : class
+    {
+        if (!TryBegin<T>(address, out var entry, out var loader, out var file, out var failed)) return failed!;
+        if (!entry!.Task.IsCompleted)
+        {
+            try { Complete(entry, loader!, file!, File.ReadAllBytes(FullPath(file!))); }
+            catch (Exception e) { Fail(entry, file!, e); }
+        }
+        return new AssetHandle<T>(this, entry, address);
+    }
+
+    /// <summary>Starts an asynchronous load. The file is read off the main thread; the asset is built where the caller awaits from.</summary>
+    public AssetHandle<T> LoadAsync<T>(string address) where T : class
+    {
+        if (!TryBegin<T>(address, out var entry, out var loader, out var file, out var failed)) return failed!;
+        if (entry!.Refs == 1 && !entry.Task.IsCompleted) _ = ReadAsync(entry, loader!, file!);
+        return new AssetHandle<T>(this, entry, address);
+    }
+
+    async Task ReadAsync(Entry entry, Loader loader, ManifestEntry file)
+    {
+        try
+        {
+            var bytes = await File.ReadAllBytesAsync(FullPath(file));
+            if (!entry.Task.IsCompleted) Complete(entry, loader, file, bytes);
+        }
+        catch (Exception e) { Fail(entry, file, e); }
+    }
+
+    bool TryBegin<T>(string address, out Entry? entry, out Loader? loader, out ManifestEntry? file, out AssetHandle<T>? failed)
+        where T : class
+    {
+        entry = null;
+        loader = null;
+        failed = null;
+        if (!_byAddress.TryGetValue(address ?? "", out file))
+        {
+            failed = new AssetHandle<T>(address ?? "", $"no asset at address \"{address}\" in package {Name}");
+            return false;
+        }
+        loader = LoaderOf(typeof(T));
+        if (loader == null)
+        {
+            failed = new AssetHandle<T>(address!, $"no loader for {typeof(T).Name}");
+            return false;
+        }
+        var key = (address!, typeof(T));
+        if (!_loaded.TryGetValue(key, out entry))
+        {
+            entry = new Entry(address!, typeof(T));
+            _loaded[key] = entry;
+        }
+        entry.Refs++;
+        return true;
+    }
+
+    Loader? LoaderOf(Type type)
+    {
+        if (_loaders.TryGetValue(type, out var l)) return l;
+        lock (SharedLoaders) return SharedLoaders.GetValueOrDefault(type);
+    }
+
+    string FullPath(ManifestEntry file) => Path.Combine(Root, file.Path);
+
+    void Complete(Entry entry, Loader loader, ManifestEntry file, byte[] bytes)
+    {
+        try
+        {
+            var asset = loader.Load(new AssetLoadContext(this, file.Address, file.Path, bytes));
+            if (!entry.Source.TrySetResult(asset)) loader.Unload?.Invoke(asset);
+        }
+        catch (Exception e) { Fail(entry, file, e); }
+    }
+
+    void Fail(Entry entry, ManifestEntry file, Exception e)
+    {
+        if (entry.Source.TrySetException(new InvalidDataException($"{file.Path}: {e.Message}", e)))
+            Log.Error($"[Assets] cannot load {file.Address} ({file.Path}): {e.Message}");
+    }
+
+    internal void ReleaseEntry(Entry entry)
+    {
+        if (--entry.Refs > 0) return;
+        _loaded.Remove((entry.Address, entry.Type));
+        if (entry.Task.IsCompletedSuccessfully) LoaderOf(entry.Type)?.Unload?.Invoke(entry.Task.Result);
+        else entry.Source.TrySetException(new ObjectDisposedException(entry.Address, "released while loading"));
+    }
+
+    /// <summary>Reference count of a loaded asset (0 when not loaded).</summary>
+    public int RefCount<T>(string address) => _loaded.TryGetValue((address, typeof(T)), out var e) ? e.Refs : 0;
+
+    /// <summary>Indexes files by the builder's address rule: .xml and .wav by file name, others by path.</summary>
+    public static List<ManifestEntry> ScanFiles(string root)
+    {
+        var list = new List<ManifestEntry>();
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (rel == AssetManifest.FileName || !AssetNames.IsSafeRelativePath(rel)) continue;
+            var ext = Path.GetExtension(rel).ToLowerInvariant();
+            var address = ext is ".xml" or ".wav" ? Path.GetFileNameWithoutExtension(rel) : rel;
+            list.Add(new ManifestEntry(address, rel, new FileInfo(file).Length, ""));
+        }
+        list.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        return list;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Haul.Engine.Rendering;
+
+/// <summary>
+/// A backend that keeps no pixels and draws nothing; it counts what it was asked to do,
+/// so tests can check batching without a GPU.
+/// </summary>
+public sealed class HeadlessRenderBackend(float screenWidth = 1080, float screenHeight = 1920) : IRenderBackend
+{
+    public Vector2 ScreenSize { get; } = new(screenWidth, screenHeight);
+    public float PixelsPerUnit => 1f;
+
+    /// <summary>Draw calls since construction.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles since construction.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Texture of every draw call, in order (cleared by <see cref="ResetCounters"/>).</summary>
+    public List<Texture> DrawnTextures { get; } = new();
+
+    public void WriteTexture(Texture texture, PixelRect region, ReadOnlySpan<byte> premultipliedRgba) { }
+    public void CreateRenderTarget(RenderTexture target) { }
+    public void DestroyTexture(Texture texture) { }
+    public void SetTarget(RenderTexture? target) { }
+    public void Clear(Color color) { }
+
+    public void Draw(in DrawState state, ReadOnlySpan<BatchVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        DrawCalls++;
+        Triangles += indices.Length / 3;
+        DrawnTextures.Add(state.Texture);
+    }
+
+    public void ReadPixels(RenderTexture target, Span<byte> rgba) => rgba.Clear();
+
+    public void ResetCounters()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        DrawnTextures.Clear();
+    }
+}

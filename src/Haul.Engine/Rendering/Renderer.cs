@@ -1,0 +1,357 @@
+using System.Numerics;
+using Haul.Engine.Rendering.Text;
+
+namespace Haul.Engine.Rendering;
+
+/// <summary>
+/// The batched drawer. Callers set <see cref="Transform"/>, <see cref="Blend"/> and <see cref="Scissor"/>
+/// and draw quads, meshes and text; consecutive draws that share texture and state go to the GPU as one batch,
+/// in draw order. Masks nest through the stencil buffer. Single-threaded: the render stage only.
+/// </summary>
+public sealed class Renderer
+{
+    const int MaxBatchVertices = 65536;
+    const int MaxMaskDepth = 255;
+
+    readonly IRenderBackend _backend;
+    BatchVertex[] _vertices = new BatchVertex[4096];
+    ushort[] _indices = new ushort[6144];
+    int _vertexCount, _indexCount;
+
+    Texture? _batchTexture;
+    DrawState _batchState;
+
+    BlendMode _blend;
+    Rect? _scissor;
+    PixelRect? _scissorPixels;
+    StencilMode _stencil;
+    int _stencilLevel;
+
+    readonly List<TargetFrame> _targets = new();
+    RenderTexture? _target;
+
+    int _maskDepth;
+    readonly List<MaskShape> _masks = new();
+
+    /// <summary>Glyph bitmaps of every font drawn so far; page 0 also holds the white texel used for untextured draws.</summary>
+    public GlyphAtlas Glyphs { get; }
+
+    public Renderer(IRenderBackend backend)
+    {
+        _backend = backend;
+        Glyphs = new GlyphAtlas();
+    }
+
+    public IRenderBackend Backend => _backend;
+
+    /// <summary>Local → target transform applied to every vertex (row vectors: p' = p × M).</summary>
+    public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+
+    public BlendMode Blend
+    {
+        get => _blend;
+        set => _blend = value;
+    }
+
+    /// <summary>Axis-aligned clip rectangle in target units (y up), or null for none. Not transformed.</summary>
+    public Rect? Scissor
+    {
+        get => _scissor;
+        set
+        {
+            _scissor = value;
+            _scissorPixels = value is { } r ? ToPixels(r) : null;
+        }
+    }
+
+    /// <summary>The render texture being drawn into, or null for the screen.</summary>
+    public RenderTexture? Target => _target;
+
+    /// <summary>Size of the current target in units.</summary>
+    public Vector2 TargetSize => _target is { } t ? new Vector2(t.Width, t.Height) : _backend.ScreenSize;
+
+    /// <summary>Device pixels per unit of the current target.</summary>
+    public float PixelsPerUnit => _target != null ? 1f : _backend.PixelsPerUnit;
+
+    /// <summary>Number of masks currently applied.</summary>
+    public int MaskDepth => _maskDepth;
+
+    /// <summary>Draw calls sent to the backend since <see cref="BeginFrame"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Starts a frame on the screen: clears it and resets all state.</summary>
+    public void BeginFrame(Color clear)
+    {
+        _targets.Clear();
+        _target = null;
+        _backend.SetTarget(null);
+        _backend.Clear(clear);
+        ResetState();
+        DrawCalls = 0;
+    }
+
+    /// <summary>Sends what is left to the GPU. Unbalanced targets or masks are closed with a warning.</summary>
+    public void EndFrame()
+    {
+        if (_targets.Count > 0) Log.Warning($"[Renderer] {_targets.Count} render target(s) not popped at end of frame");
+        while (_targets.Count > 0) PopTarget();
+        if (_maskDepth > 0) Log.Warning($"[Renderer] {_maskDepth} mask(s) not ended at end of frame");
+        while (_maskDepth > 0) EndMask();
+        Flush();
+    }
+
+    /// <summary>Draws into <paramref name="target"/> until <see cref="PopTarget"/>; state starts fresh there.</summary>
+    public void PushTarget(RenderTexture target, Color? clear = null)
+    {
+        Flush();
+        _targets.Add(new TargetFrame(_target, Transform, _blend, _scissor, _stencil, _stencilLevel, _maskDepth));
+        _target = target;
+        _backend.SetTarget(target);
+        if (clear is { } c) _backend.Clear(c);
+        ResetState();
+    }
+
+    public void PopTarget()
+    {
+        if (_targets.Count == 0) throw new InvalidOperationException("PopTarget without PushTarget");
+        if (_maskDepth > 0) Log.Warning("[Renderer] masks still open when leaving a render target");
+        Flush();
+        var frame = _targets[^1];
+        _targets.RemoveAt(_targets.Count - 1);
+        _target = frame.Target;
+        _backend.SetTarget(_target);
+        Transform = frame.Transform;
+        _blend = frame.Blend;
+        Scissor = frame.Scissor;
+        _stencil = frame.Stencil;
+        _stencilLevel = frame.StencilLevel;
+        _maskDepth = frame.MaskDepth;
+    }
+
+    /// <summary>Clears the current target.</summary>
+    public void Clear(Color color)
+    {
+        Flush();
+        _backend.Clear(color);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="rect"/> (local units, y up) with the part <paramref name="uv"/> of the texture
+    /// (normalised, (0,0) = top-left; the whole texture when null). A null texture draws a flat colour.
+    /// </summary>
+    public void DrawQuad(Texture? texture, Rect rect, Color color, Rect? uv = null)
+    {
+        if (!Prepare(ref texture, 4, 6, out float u0, out float v0, out float u1, out float v1, uv)) return;
+        uint c = BatchVertex.Pack(color);
+        var m = Transform;
+        int b = _vertexCount;
+        Put(b, rect.xMin, rect.yMin, u0, v1, c, m);
+        Put(b + 1, rect.xMin, rect.yMax, u0, v0, c, m);
+        Put(b + 2, rect.xMax, rect.yMax, u1, v0, c, m);
+        Put(b + 3, rect.xMax, rect.yMin, u1, v1, c, m);
+        _vertexCount += 4;
+        AddQuadIndices(b);
+    }
+
+    /// <summary>Draws an indexed triangle list; UVs are ignored for a null texture.</summary>
+    public void DrawMesh(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        if (vertices.Length == 0 || indices.Length == 0) return;
+        if (vertices.Length > MaxBatchVertices) throw new ArgumentException("mesh has too many vertices", nameof(vertices));
+        bool flat = texture == null;
+        if (!Prepare(ref texture, vertices.Length, indices.Length, out float wu, out float wv, out _, out _, null)) return;
+        var m = Transform;
+        int b = _vertexCount;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            float u = flat ? wu : v.uv.x, vv = flat ? wv : v.uv.y;
+            Put(b + i, v.position.x, v.position.y, u, vv, BatchVertex.Pack(v.color), m);
+        }
+        _vertexCount += vertices.Length;
+        for (int i = 0; i < indices.Length; i++)
+        {
+            if (indices[i] >= vertices.Length) throw new ArgumentException("index out of range", nameof(indices));
+            _indices[_indexCount + i] = (ushort)(b + indices[i]);
+        }
+        _indexCount += indices.Length;
+    }
+
+    /// <summary>
+    /// Draws laid-out text with its box's top-left corner at <paramref name="topLeft"/> (local units, y up).
+    /// Glyphs are rasterised at the on-screen pixel size on first use. <paramref name="tint"/> multiplies every run colour.
+    /// </summary>
+    public void DrawText(TextLayout layout, Vector2 topLeft, Color? tint = null)
+    {
+        var glyphs = layout.Glyphs;
+        if (glyphs.Length == 0) return;
+        var m = Transform;
+        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) * PixelsPerUnit;
+        if (scale <= 1e-4f) return;
+        Color t = tint ?? Color.white;
+        foreach (ref readonly var g in glyphs)
+        {
+            int px = Math.Clamp((int)MathF.Round(g.Size * scale), 1, GlyphAtlas.MaxGlyphPixels);
+            if (!Glyphs.TryGet(g.Font, g.Glyph, px, out var slot)) continue;
+            float k = g.Size / px; // units per glyph pixel
+            float x0 = topLeft.x + g.X + slot.OffsetX * k;
+            float yTop = topLeft.y - g.Baseline - slot.OffsetY * k;
+            var rect = new Rect(x0, yTop - slot.Height * k, slot.Width * k, slot.Height * k);
+            DrawQuad(slot.Page, rect, g.Color * t, slot.UV);
+        }
+        Glyphs.Upload();
+    }
+
+    /// <summary>Starts a mask: draws until <see cref="ApplyMask"/> form its shape (transparent texels excluded) and show nothing.</summary>
+    public void BeginMask()
+    {
+        if (_maskDepth >= MaxMaskDepth) throw new InvalidOperationException("masks nested too deep");
+        Flush();
+        _maskDepth++;
+        if (_masks.Count < _maskDepth) _masks.Add(new MaskShape());
+        _masks[_maskDepth - 1].Clear();
+        _stencil = StencilMode.Write;
+        _stencilLevel = _maskDepth;
+    }
+
+    /// <summary>Ends the shape; later draws show only inside it (and inside every outer mask).</summary>
+    public void ApplyMask()
+    {
+        if (_maskDepth == 0 || _stencil != StencilMode.Write) throw new InvalidOperationException("ApplyMask without BeginMask");
+        Flush();
+        _stencil = StencilMode.Test;
+        _stencilLevel = _maskDepth;
+    }
+
+    /// <summary>Removes the innermost mask by erasing its recorded shape from the stencil.</summary>
+    public void EndMask()
+    {
+        if (_maskDepth == 0) throw new InvalidOperationException("EndMask without BeginMask");
+        Flush();
+        var shape = _masks[_maskDepth - 1];
+        foreach (var part in shape.Parts)
+        {
+            var state = new DrawState(part.Texture, BlendMode.Alpha, part.Scissor, StencilMode.Erase, _maskDepth);
+            _backend.Draw(state, shape.Vertices.AsSpan(part.VertexStart, part.VertexCount), shape.Indices.AsSpan(part.IndexStart, part.IndexCount));
+            DrawCalls++;
+        }
+        shape.Clear();
+        _maskDepth--;
+        _stencil = _maskDepth > 0 ? StencilMode.Test : StencilMode.None;
+        _stencilLevel = _maskDepth;
+    }
+
+    /// <summary>Sends the pending batch to the backend.</summary>
+    public void Flush()
+    {
+        if (_indexCount == 0 || _batchTexture == null) { _vertexCount = _indexCount = 0; return; }
+        var vs = _vertices.AsSpan(0, _vertexCount);
+        var ix = _indices.AsSpan(0, _indexCount);
+        if (_batchState.Stencil == StencilMode.Write) _masks[_batchState.StencilLevel - 1].Record(_batchState, vs, ix);
+        _backend.Draw(_batchState, vs, ix);
+        DrawCalls++;
+        _vertexCount = _indexCount = 0;
+    }
+
+    /// <summary>Draws the pending batch if it uses <paramref name="texture"/> (which is about to be destroyed).</summary>
+    internal void FlushIfUsing(Texture texture)
+    {
+        if (_indexCount > 0 && ReferenceEquals(_batchTexture, texture)) Flush();
+    }
+
+    void ResetState()
+    {
+        Transform = Matrix3x2.Identity;
+        _blend = BlendMode.Alpha;
+        Scissor = null;
+        _stencil = StencilMode.None;
+        _stencilLevel = 0;
+        _maskDepth = 0;
+        _vertexCount = _indexCount = 0;
+        _batchTexture = null;
+    }
+
+    /// <summary>Switches batches when needed and makes room; outputs the UV range to use.</summary>
+    bool Prepare(ref Texture? texture, int vertexCount, int indexCount, out float u0, out float v0, out float u1, out float v1, Rect? uv)
+    {
+        if (texture == null)
+        {
+            texture = Glyphs.WhitePage(out u0, out v0);
+            u1 = u0; v1 = v0;
+        }
+        else
+        {
+            if (!texture.IsValid) { u0 = v0 = u1 = v1 = 0; return false; }
+            var r = uv ?? new Rect(0, 0, 1, 1);
+            u0 = r.xMin; v0 = r.yMin; u1 = r.xMax; v1 = r.yMax;
+        }
+        var state = new DrawState(texture, _blend, _scissorPixels, _stencil, _stencilLevel);
+        if (_indexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || state != _batchState || _vertexCount + vertexCount > MaxBatchVertices))
+            Flush();
+        _batchTexture = texture;
+        _batchState = state;
+        if (_vertexCount + vertexCount > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertexCount));
+        if (_indexCount + indexCount > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
+        return true;
+    }
+
+    void Put(int i, float x, float y, float u, float v, uint color, in Matrix3x2 m)
+    {
+        ref var bv = ref _vertices[i];
+        bv.X = x * m.M11 + y * m.M21 + m.M31;
+        bv.Y = x * m.M12 + y * m.M22 + m.M32;
+        bv.Z = 0;
+        bv.Color = color;
+        bv.U = u;
+        bv.V = v;
+    }
+
+    void AddQuadIndices(int b)
+    {
+        var ix = _indices;
+        int n = _indexCount;
+        ix[n] = (ushort)b; ix[n + 1] = (ushort)(b + 1); ix[n + 2] = (ushort)(b + 2);
+        ix[n + 3] = (ushort)b; ix[n + 4] = (ushort)(b + 2); ix[n + 5] = (ushort)(b + 3);
+        _indexCount += 6;
+    }
+
+    PixelRect ToPixels(Rect r)
+    {
+        float ppu = PixelsPerUnit;
+        float h = TargetSize.y;
+        int x0 = (int)MathF.Floor(r.xMin * ppu + 0.5f), x1 = (int)MathF.Floor(r.xMax * ppu + 0.5f);
+        int y0 = (int)MathF.Floor((h - r.yMax) * ppu + 0.5f), y1 = (int)MathF.Floor((h - r.yMin) * ppu + 0.5f);
+        int maxW = (int)MathF.Ceiling(TargetSize.x * ppu), maxH = (int)MathF.Ceiling(h * ppu);
+        x0 = Math.Clamp(x0, 0, maxW); x1 = Math.Clamp(x1, 0, maxW);
+        y0 = Math.Clamp(y0, 0, maxH); y1 = Math.Clamp(y1, 0, maxH);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil, int StencilLevel, int MaskDepth);
+
+    /// <summary>The triangles that wrote one mask level, kept to erase it again.</summary>
+    sealed class MaskShape
+    {
+        public BatchVertex[] Vertices = new BatchVertex[64];
+        public ushort[] Indices = new ushort[96];
+        public readonly List<(Texture Texture, PixelRect? Scissor, int VertexStart, int VertexCount, int IndexStart, int IndexCount)> Parts = new();
+        int _v, _i;
+
+        public void Clear()
+        {
+            Parts.Clear();
+            _v = _i = 0;
+        }
+
+        public void Record(in DrawState state, ReadOnlySpan<BatchVertex> vs, ReadOnlySpan<ushort> ix)
+        {
+            if (_v + vs.Length > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, _v + vs.Length));
+            if (_i + ix.Length > Indices.Length) Array.Resize(ref Indices, Math.Max(Indices.Length * 2, _i + ix.Length));
+            vs.CopyTo(Vertices.AsSpan(_v));
+            ix.CopyTo(Indices.AsSpan(_i));
+            Parts.Add((state.Texture, state.Scissor, _v, vs.Length, _i, ix.Length));
+            _v += vs.Length;
+            _i += ix.Length;
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using StbImageSharp;
+
+namespace Haul.Engine.Rendering;
+
+/// <summary>
+/// A GPU image. Pixels are RGBA8, first row at the top; the backend keeps them premultiplied.
+/// Created from encoded image bytes or raw pixels; <see cref="Destroy"/> frees the GPU side.
+/// </summary>
+public class Texture
+{
+    /// <summary>Largest side accepted from decoded images.</summary>
+    public const int MaxSize = 8192;
+
+    protected Texture(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>False once destroyed; drawing a destroyed texture draws nothing.</summary>
+    public bool IsValid { get; private set; } = true;
+
+    /// <summary>True when the texture stands in for an image that could not be decoded.</summary>
+    public bool IsPlaceholder { get; private init; }
+
+    public FilterMode Filter { get; set; }
+
+    /// <summary>The backend's object for this texture (backend use only).</summary>
+    public object? Native { get; set; }
+
+    /// <summary>The backend that created the native object.</summary>
+    internal IRenderBackend? Owner { get; set; }
+
+    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes. Bad data logs an error and gives a magenta checker placeholder.</summary>
+    public static Texture Load(byte[]? encoded, string name)
+    {
+        string reason;
+        try
+        {
+            if (encoded == null || encoded.Length == 0) reason = "no data";
+            else
+            {
+                var info = ImageInfo.FromStream(new MemoryStream(encoded, writable: false));
+                if (info == null) reason = "unknown image format";
+                else if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSize || info.Value.Height > MaxSize)
+                    reason = $"bad size {info.Value.Width}x{info.Value.Height}";
+                else
+                {
+                    var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+                    return FromPixels(image.Width, image.Height, image.Data, name);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            reason = e.Message;
+        }
+        Log.Error($"[Texture] cannot decode '{name}': {reason}");
+        return Placeholder(name);
+    }
+
+    /// <summary>Creates a texture from straight-alpha RGBA8 pixels (width × height × 4 bytes, top row first).</summary>
+    public static Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name = "pixels")
+    {
+        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        var texture = new Texture(name, width, height);
+        texture.Upload(rgba, null);
+        return texture;
+    }
+
+    /// <summary>Magenta and black 8 × 8 checker, drawn where an image failed to load.</summary>
+    public static Texture Placeholder(string name)
+    {
+        var px = new byte[8 * 8 * 4];
+        for (int y = 0; y < 8; y++)
+        for (int x = 0; x < 8; x++)
+        {
+            int i = (y * 8 + x) * 4;
+            bool on = ((x >> 2) ^ (y >> 2)) == 0;
+            px[i] = (byte)(on ? 255 : 0); px[i + 1] = 0; px[i + 2] = (byte)(on ? 255 : 0); px[i + 3] = 255;
+        }
+        var texture = new Texture(name, 8, 8) { IsPlaceholder = true, Filter = FilterMode.Point };
+        texture.Upload(px, null);
+        return texture;
+    }
+
+    /// <summary>Replaces a region with straight-alpha RGBA8 pixels.</summary>
+    public void SetPixels(PixelRect region, ReadOnlySpan<byte> rgba)
+    {
+        if (!IsValid) return;
+        if (region.X < 0 || region.Y < 0 || region.X + region.Width > Width || region.Y + region.Height > Height || region.IsEmpty)
+            throw new ArgumentOutOfRangeException(nameof(region));
+        if (rgba.Length != region.Width * region.Height * 4) throw new ArgumentException("pixel count does not match region", nameof(rgba));
+        Upload(rgba, region);
+    }
+
+    /// <summary>Frees the GPU side. Safe to call twice.</summary>
+    public void Destroy()
+    {
+        if (!IsValid) return;
+        Graphics.Current?.FlushIfUsing(this);
+        IsValid = false;
+        Owner?.DestroyTexture(this);
+        Native = null;
+        Owner = null;
+    }
+
+    void Upload(ReadOnlySpan<byte> straight, PixelRect? region)
+    {
+        byte[] premultiplied = new byte[straight.Length];
+        Premultiply(straight, premultiplied);
+        UploadPremultiplied(premultiplied, region);
+    }
+
+    /// <summary>Uploads already-premultiplied pixels (glyph atlases keep theirs that way).</summary>
+    internal void UploadPremultiplied(ReadOnlySpan<byte> rgba, PixelRect? region)
+    {
+        var backend = Graphics.Backend;
+        if (Owner != null && Owner != backend)
+        {
+            // Created under another backend (a test switched it): start over on the current one.
+            Native = null;
+        }
+        Owner = backend;
+        backend.WriteTexture(this, region ?? new PixelRect(0, 0, Width, Height), rgba);
+    }
+
+    internal static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
+    {
+        for (int i = 0; i + 3 < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            dst[i] = (byte)((src[i] * a + 127) / 255);
+            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            dst[i + 3] = (byte)a;
+        }
+    }
+
+    internal static Texture CreateEmpty(string name, int width, int height) => new(name, width, height);
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}
+
+/// <summary>A texture that can be drawn into (<see cref="Renderer.PushTarget"/>) and then drawn like any texture.</summary>
+public sealed class RenderTexture : Texture
+{
+    RenderTexture(string name, int width, int height) : base(name, width, height) { }
+
+    /// <summary>Creates a cleared (transparent) render texture of the given pixel size.</summary>
+    public static RenderTexture Create(int width, int height, string name = "render texture")
+    {
+        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"render texture size {width}x{height}");
+        var rt = new RenderTexture(name, width, height);
+        rt.Owner = Graphics.Backend;
+        rt.Owner.CreateRenderTarget(rt);
+        return rt;
+    }
+}

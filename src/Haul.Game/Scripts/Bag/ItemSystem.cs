@@ -1,0 +1,117 @@
+namespace Haul;
+
+/// <summary>Owner of the item catalogue: records, loot candidates by quality and size class, quality colours.</summary>
+public partial class ItemSystem
+{
+    public const int SizeMax = 6;
+    public const int LevelMax = 7;
+
+    /// <summary>Where the shipped catalogue lives in the asset package.</summary>
+    public const string CatalogueAsset = "Config/ItemCatalogue.json";
+
+    readonly List<List<int>> _map = new();
+
+    public List<Color> qualityColorBgs = new()
+    {
+        Color.FromBytes(0, 0, 0, 102),
+        Color.FromBytes(108, 109, 109, 102),
+        Color.FromBytes(20, 65, 32, 102),
+        Color.FromBytes(40, 87, 141, 102),
+        Color.FromBytes(78, 45, 119, 102),
+        Color.FromBytes(145, 91, 8, 102),
+        Color.FromBytes(130, 13, 13, 102),
+        Color.FromBytes(130, 13, 13, 102),
+    };
+
+    public List<Color> qualityColorLines = new()
+    {
+        Color.FromBytes(0, 0, 0),
+        Color.FromBytes(162, 162, 162),
+        Color.FromBytes(20, 118, 83),
+        Color.FromBytes(17, 101, 180),
+        Color.FromBytes(139, 19, 179),
+        Color.FromBytes(170, 107, 4),
+        Color.FromBytes(204, 30, 30),
+        Color.FromBytes(204, 30, 30),
+    };
+
+    static ItemSystem? _ins;
+
+    static ItemSystem() => Statics.OnReset(() => _ins = null);
+
+    /// <summary>The registered instance (set by <see cref="Setup"/>).</summary>
+    public static ItemSystem Ins => _ins ?? throw new InvalidOperationException("ItemSystem is not set up");
+
+    /// <summary>
+    /// Registers this instance and builds the catalogue from its JSON text: the record lists,
+    /// the rare index and the candidate lists. Replaces any catalogue loaded before.
+    /// </summary>
+    public void Setup(string json)
+    {
+        _ins = this;
+        BagItemData.Clear();
+        var records = Serialize.FromJson<List<BagItemData>>(json) ?? new List<BagItemData>();
+        foreach (var entry in records)
+        {
+            // A null entry keeps its slot so that the ids after it stay aligned with their indices.
+            var record = entry ?? new BagItemData { id = BagItemData.Data.Count };
+            if (record.quality >= 6)
+            {
+                BagItemData.RareToIndex[record.id] = BagItemData.Rares.Count;
+                BagItemData.Rares.Add(record);
+            }
+            BagItemData.Data.Add(record);
+        }
+
+        _map.Clear();
+        for (int i = 0; i < SizeMax * LevelMax; i++) _map.Add(new List<int>());
+        var data = BagItemData.Data;
+        for (int i = 1; i < data.Count; i++)
+        {
+            int k = CellCount2Size(data[i].width * data[i].height) + data[i].quality * SizeMax - SizeMax;
+            // A quality outside 1..7 has no candidate list; such a record is never loot.
+            if (k < 0 || k >= _map.Count)
+            {
+                Log.Warning($"[ItemSystem] item {i} has quality {data[i].quality}; not a loot candidate");
+                continue;
+            }
+            _map[k].Add(i);
+        }
+    }
+
+    /// <summary>
+    /// A random id of quality <paramref name="level"/> + 1 and size class <paramref name="size"/>,
+    /// falling back to smaller classes of the same quality; 0 when there is none.
+    /// </summary>
+    public int CreateItem(int level, int size)
+    {
+        if (level < 0 || level >= LevelMax || size < 0 || size >= SizeMax) return 0;
+        for (int k = level * SizeMax + size; k >= level * SizeMax; k--)
+        {
+            var list = _map[k];
+            if (list.Count == 1) return list[0];
+            if (list.Count >= 2) return UtilExtend.RandomGet(list);
+        }
+        return 0;
+    }
+
+    /// <summary>Loot size class of an item of <paramref name="count"/> cells.</summary>
+    public static int CellCount2Size(int count) => count switch
+    {
+        1 => 0,
+        2 => 1,
+        3 => 2,
+        4 => 3,
+        5 => 5,
+        6 => 4,
+        _ => 5,
+    };
+
+    /// <summary>Cell background colour of a quality; entry 0 for one out of range.</summary>
+    public Color QualityColor(int quality) =>
+        quality < 0 || quality >= qualityColorBgs.Count ? qualityColorBgs[0] : qualityColorBgs[quality];
+
+    /// <summary>Frame colour of a quality; entry 0 for one out of range.</summary>
+    public Color QualityColorLine(int quality) =>
+        quality < 0 || quality >= qualityColorLines.Count ? qualityColorLines[0] : qualityColorLines[quality];
+}

@@ -1,0 +1,73 @@
+namespace Haul;
+
+/// <summary>A container on the map: its kind, whether it was opened this run, and its loot.</summary>
+public partial class BoxObject
+{
+    static readonly string[] Names =
+    [
+        "鸟窝（小）", "竹篓（小）", "陶罐（小）", "防御塔残骸（小）", "Null", "晶簇",
+        "木箱（大）", "紫金宝箱（大）", "红金宝箱（大）",
+        "广告箱（蓝）", "广告箱（金）", "广告箱（红）",
+        "广告箱（蓝）", "广告箱（金）", "广告箱（红）",
+        "广告箱（蓝）", "广告箱（金）", "广告箱（红）",
+    ];
+
+    public int type;
+    public bool isOpen;
+    public List<BagItem> items = new();
+
+    public bool IsAdBox => type > 8;
+
+    /// <summary>The ad kind 0..8: map grade × 3 + colour.</summary>
+    public int AdType
+    {
+        get => type - 9;
+        set => type = value + 9;
+    }
+
+    /// <summary>1 for a large container, else 0.</summary>
+    public int Size => type > 5 ? 1 : 0;
+
+    public int Level => type % 3;
+
+    /// <summary>The player owns the ad-free key of this ad kind.</summary>
+    public bool AdCard => IsAdBox && (Game.Ins.adCard >> (type - 9) & 1) != 0;
+
+    /// <summary>Minimap icon code: 6 for a tower wreck; else bit 0 opened, +2 red-gold chest, +4 ad container.</summary>
+    public int MiniMapFlag
+    {
+        get
+        {
+            if (type == 3) return 6;
+            int flag = isOpen ? 1 : 0;
+            if (type == 8) flag += 2;
+            if (IsAdBox) flag += 4;
+            return flag;
+        }
+    }
+
+    public string Name => type >= 0 && type < Names.Length ? Names[type] : "";
+
+    /// <summary>Shows the container's items in <paramref name="grid"/>, its usable rows set by the level.</summary>
+    public void Load(BagGrid grid)
+    {
+        grid.activeWidth = grid.width;
+        grid.activeHeight = grid.height + type % 3 - 2;
+        grid.extraCount = 0;
+        grid.Clear();
+        foreach (var item in items) grid.TryAdd(item, true);
+    }
+
+    /// <summary>Takes the grid's items back, in grid order, and greys the container.</summary>
+    public void Save(BagGrid grid)
+    {
+        items.Clear();
+        items.AddRange(grid.items);
+        SetTick(true);
+    }
+
+    /// <summary>Greyed look with the tick mark, on or off.</summary>
+    public void SetTick(bool b) => OnSetTick(b);
+
+    partial void OnSetTick(bool b);
+}

@@ -1,0 +1,129 @@
+using Haul.Engine.Platform;
+using KorvoSDK;
+
+namespace Haul;
+
+/// <summary>The whole saved player state, one encrypted record file ("user").</summary>
+/// <remarks>
+/// The stored members are all declared here, in file order; the topic files (SaveData.*.cs) hold
+/// the rules that act on them.
+/// </remarks>
+public partial class SaveData : FileDataBase<SaveData>
+{
+    /// <summary>Scale of pet draw chances.</summary>
+    public const int PetsWeightMax = 10000;
+
+    /// <summary>Base chances per 10000 of a normal, an SSR and an SP pet in one draw.</summary>
+    internal static readonly IReadOnlyList<int> _petsWeights = [9430, 510, 60];
+
+    SafeLong _coin;
+    SafeLong _bonds;
+    SafeLong _diamond;
+    SafeLong _cardBonds;
+
+    public KUserFull? User { get; set; }
+    public string Version { get; set; } = "";
+    public int LoginDays { get; set; }
+    public int PlayCount { get; set; }
+    public List<List<BagItem>>? Item { get; set; }
+    public bool HasFirst10Pulled { get; set; }
+    public int Pity198 { get; set; }
+    public int SsrThreshold { get; set; }
+    public int SpThreshold { get; set; }
+    public RaffleChallengeData? Challenge300Pull { get; set; }
+    public List<EmailData> Email { get; set; } = new();
+    public List<EmailData> OnEmail { get; set; } = new();
+
+    /// <summary>Unopened plus opened mail; written to the file, ignored when read.</summary>
+    public int EmailCount => (Email?.Count ?? 0) + (OnEmail?.Count ?? 0);
+
+    public List<Shelf?>? Shelves { get; set; }
+    public int PurchaseCount { get; set; }
+    public long ProfitGetTick { get; set; }
+    public long FastGetTick { get; set; }
+    public double PendingProfit { get; set; }
+    public long AccumulatedTicks { get; set; }
+    public bool FirstOpenBox { get; set; }
+    public int GuideStep { get; set; }
+    public bool SettingRedPoint { get; set; }
+    public bool SkipSellCheck { get; set; }
+    public bool SkipAdBoxTip { get; set; }
+    public bool SkipEntryCheck { get; set; }
+    public bool AdExtras { get; set; }
+    public HashSet<string> Recs { get; set; } = new();
+    public bool Challenge300FreePlayed { get; set; }
+    public Dictionary<int, int> Props { get; set; } = new();
+    public Dictionary<int, PetData> Pets { get; set; } = new();
+    public int EquippedPetId { get; set; } = -1;
+    public List<BagItem> PetBagItems { get; set; } = new();
+    public int Skin { get; set; }
+    public int SkinSelect { get; set; }
+    public Dictionary<int, int> AchievementStates { get; set; } = new();
+    public Dictionary<string, int> Statistics { get; set; } = new();
+    public float BgmVolume { get; set; } = 0.5f;
+    public float SoundVolume { get; set; } = 0.5f;
+    public bool EnableBgm { get; set; } = true;
+    public bool EnableSound { get; set; } = true;
+
+    public long Coin { get => _coin; set => _coin = value; }
+    public long Bonds { get => _bonds; set => _bonds = value; }
+    public long Diamond { get => _diamond; set => _diamond = value; }
+    public long CardBonds { get => _cardBonds; set => _cardBonds = value; }
+
+    public List<int> ShopLimitMoeNew { get; set; } = new();
+    public List<int> ShopLimitCoin { get; set; } = new();
+    public List<int> ShopLimitDay { get; set; } = new();
+    public List<int> ShopLimitWeek { get; set; } = new();
+    public List<int> ShopLimitDiamond { get; set; } = new();
+    public long ShopRecharge1 { get; set; }
+    public long ShopRecharge10 { get; set; }
+    public long ShopRechargeTotal { get; set; }
+
+#pragma warning disable CS0067 // raised by the exchange settlement
+    /// <summary>Raised after listings were settled; not saved.</summary>
+    public event Action? OnShelvesUpdated;
+#pragma warning restore CS0067
+
+    public override string FileDataName() => Path.Combine(AppFolders.PersistentDataPath, "user");
+
+    /// <summary>Repairs the record after loading: at least 4 pages, items bound to the catalogue, a pet equipped.</summary>
+    public void Init()
+    {
+        Log.Debug(FileDataName());
+
+        Item ??= new List<List<BagItem>>();
+        for (int i = 0; i < Item.Count; i++) Item[i] = InitItems(Item[i]);
+        while (Item.Count < 4) Item.Add(new List<BagItem>());
+
+        PetBagItems = InitItems(PetBagItems);
+
+        Shelves ??= new List<Shelf?>();
+        foreach (var shelf in Shelves)
+            if (shelf?.Item is { } item) item.Init(item.id);
+
+        Pets ??= new Dictionary<int, PetData>();
+        foreach (var key in Pets.Where(p => p.Value == null).Select(p => p.Key).ToList()) Pets.Remove(key);
+        if (Pets.Count == 0)
+        {
+            Pets[0] = new PetData { id = 0, level = 1, skill = 1, skillTry = 0 };
+            EquippedPetId = 0;
+        }
+        else if (EquippedPetId == -1)
+        {
+            EquippedPetId = Pets.First().Value.id;
+        }
+
+        Version = AppVersion.Text;
+
+        if (Coin < 0) Coin = 0;
+    }
+
+    /// <summary>A page with every item bound to its catalogue record; a missing page or item (a damaged file) is dropped.</summary>
+    static List<BagItem> InitItems(List<BagItem>? items)
+    {
+        if (items == null) return new List<BagItem>();
+        items.RemoveAll(item => item == null);
+        foreach (var item in items) item.Init(item.id);
+        return items;
+    }
+}

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Haul.Game.Tests")]
+[assembly: InternalsVisibleTo("Haul.Bench")]

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Haul.Desktop.Tests;
+
+/// <summary>The built executable, run as a child process the way a person or CI would.</summary>
+public sealed class ExecutableTests
+{
+    [Fact]
+    public void TenFramesWriteANonBlankScreenshotOfTheWindowSize()
+    {
+        var dir = Directory.CreateTempSubdirectory("haul-exe-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (code, output) = RunHaul("--frames", "10", "--screenshot", shot, "--size", "270x585", "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(code == 0, $"exit {code}: {output}");
+
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((270, 585), (image.Width, image.Height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Data.Length; i += 4) colours.Add(BitConverter.ToInt32(image.Data, i));
+            Assert.True(colours.Count > 200, $"screenshot has only {colours.Count} colours");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--size", "big")]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--bogus")]
+    public void BadOptionsExitWithUsage(params string[] args)
+    {
+        var (code, output) = RunHaul(args);
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", output);
+    }
+
+    static (int Code, string Output) RunHaul(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Haul.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true); // our own child, by its handle
+            Assert.Fail("Haul did not exit within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
