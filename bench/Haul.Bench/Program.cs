@@ -3,5 +3,25 @@ namespace Haul.Bench;
 /// <summary>Benchmarks; run with the name of a suite, or none for all.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Suites by name; each prints its own table. Add one line per suite.</summary>
+    static readonly (string Name, Action Run)[] Suites =
+    [
+        ("render", RenderBench.Run),
+    ];
+
+    public static int Main(string[] args)
+    {
+        var wanted = args.Length == 0 ? Suites.Select(s => s.Name).ToArray() : args;
+        foreach (var name in wanted)
+        {
+            var suite = Suites.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
+            if (suite.Run == null)
+            {
+                Console.Error.WriteLine($"unknown suite '{name}'; suites: {string.Join(", ", Suites.Select(s => s.Name))}");
+                return 2;
+            }
+            suite.Run();
+        }
+        return 0;
+    }
 }
