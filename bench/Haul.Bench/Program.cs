@@ -10,6 +10,7 @@ public static class Program
         ("save", SaveBench.Run),
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
+        ("render", RenderBench.Run),
     ];
 
     public static int Main(string[] args)
