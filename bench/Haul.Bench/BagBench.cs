@@ -24,7 +24,7 @@ public static class BagBench
         var bag = FullBag();
         game.allGrids.Add(bag);
         bagSystem.activeGrids.Add(bag);
-        Measure($"arrange (full bag, {bag.items.Count} mixed items)", 20000, BagSystem.Arrange);
+        Measure($"arrange (bag of {bag.items.Count} mixed items, {bag.items.Sum(i => i.w * i.h)} of 40 cells)", 20000, BagSystem.Arrange);
         bag.Clear();
         for (int i = 0; i < 40; i++) bag.TryAdd(BagItem.Create(1, 255, 0, false, false), true);
         Measure("arrange (full bag, 40 one-cell items)", 20000, BagSystem.Arrange);
