@@ -145,6 +145,29 @@ public sealed class UIAssetPackageTests : IDisposable
     }
 
     [Fact]
+    public void AsyncLoadsBuildTheAssetOnTheMainThreadOfTheFrameLoop()
+    {
+        using var host = new Haul.Engine.Testing.HeadlessHost();
+        var p = Make(new() { ["Config/a.txt"] = "x" });
+        int main = Environment.CurrentManagedThreadId, builtOn = -1;
+        p.RegisterLoader(c =>
+        {
+            builtOn = Environment.CurrentManagedThreadId;
+            return new Counted(c.Text);
+        });
+        var h = p.LoadAsync<Counted>("Config/a.txt");
+        // the file read is real I/O: give it real time, a frame at a time
+        for (int i = 0; i < 2000 && !h.IsDone; i++)
+        {
+            host.Step();
+            if (!h.IsDone) Thread.Sleep(1);
+        }
+        Assert.True(h.IsDone);
+        Assert.Equal(main, builtOn);
+        Assert.Equal("x", h.Asset!.Text);
+    }
+
+    [Fact]
     public void ShippedPackageMatchesItsManifest()
     {
         var root = AppFolders.PackageRoot;

@@ -43,6 +43,7 @@ public sealed class UIDriverTests : UITest
             <Node name="Canvas">
               <Canvas/>
               <EventSystem/>
+              <PointerInputModule/>
               <ReportingModule/>
               <Node name="Off" size="200,200"><Image/><Button interactable="false"/>
                 <Node name="Label" size="50,50"><Label text="禁用"/></Node>

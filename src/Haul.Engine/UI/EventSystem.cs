@@ -1,14 +1,15 @@
 namespace Haul.Engine.UI;
 
 /// <summary>
-/// Routes pointer input to the UI each frame through its input module (the first enabled
-/// <see cref="BaseInputModule"/> on the same object, so a game can put its own in place of the
-/// standard one). Only one event system is current.
+/// Routes pointer input to the UI each frame through its input module: the last enabled
+/// <see cref="BaseInputModule"/> on the same object, so a module a game adds takes over from the
+/// standard one. Only one event system is current.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
     static readonly List<EventSystem> Systems = new();
     static readonly List<Graphic> Hits = new();
+    static readonly List<BaseInputModule> Modules = new();
     static bool _hooked;
 
     static EventSystem() => Statics.OnReset(() =>
@@ -27,8 +28,13 @@ public sealed class EventSystem : Behaviour
     {
         get
         {
-            var m = GetComponent<BaseInputModule>();
-            return m != null && m.enabled ? m : null;
+            Modules.Clear();
+            sceneObject.GetComponents(Modules);
+            BaseInputModule? found = null;
+            foreach (var m in Modules)
+                if (m.enabled) found = m;
+            Modules.Clear();
+            return found;
         }
     }
 

@@ -39,6 +39,9 @@ public abstract class Graphic : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
+    /// <summary>The rect meshes are built in (canvas units are screen pixels at the reference size).</summary>
+    public Rect GetPixelAdjustedRect() => rectTransform.rect;
+
     /// <summary>The texture the mesh samples; null draws flat colour.</summary>
     public virtual Texture? mainTexture => null;
 
