@@ -71,3 +71,41 @@ public sealed class UIGraphicTests : UITest
         Assert.False(UIUtility.RectangleContainsScreenPoint(rt, new Vector2(640 + 129, 1010)));
     }
 }
+
+public sealed class UICopyTests : UITest
+{
+    [Fact]
+    public void CopiesKeepTheLookButNotTheListenersOrCaches()
+    {
+        Screen("""
+            <Node name="Btn" pos="0,300" size="300,110">
+              <Image sprite="ui/btn_green" type="Sliced" color="#FFFFFF80"/>
+              <Button/>
+              <Node name="Text" anchor="stretch"><Label text="确定" fontSize="40" bold="true"/></Node>
+            </Node>
+            """);
+        var original = Ui.Get("Canvas/Btn");
+        int clicks = 0;
+        original.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        var copy = SceneObject.Instantiate(original, original.transform.parent);
+        ((RectTransform)copy.transform).anchoredPosition = new Vector2(0, -300);
+        copy.name = "Copy";
+        Ui.Frames();
+
+        var img = copy.GetComponent<Image>()!;
+        Assert.Equal(("btn_green", ImageType.Sliced, 128 / 255f), (img.sprite!.name, img.type, img.color.a));
+        Assert.Same(img, copy.GetComponent<Button>()!.targetGraphic);
+        var label = copy.transform.Find("Text")!.sceneObject.GetComponent<Label>()!;
+        Assert.Equal(("确定", 40f, true), (label.text, label.fontSize, label.bold));
+        label.text = "取消";
+        Assert.Equal("确定", original.transform.Find("Text")!.sceneObject.GetComponent<Label>()!.text);
+        Assert.NotSame(img.GetMesh(), original.GetComponent<Image>()!.GetMesh());
+
+        int copyClicks = 0;
+        copy.GetComponent<Button>()!.onClick.AddListener(() => copyClicks++);
+        Ui.Click("Canvas/Copy");
+        Assert.Equal((0, 1), (clicks, copyClicks));
+        Ui.Click("Canvas/Btn");
+        Assert.Equal((1, 1), (clicks, copyClicks));
+    }
+}
