@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Haul.Engine.Assets;
 
+/// <summary>Where a load stands.</summary>
 public enum AssetStatus { Loading, Succeeded, Failed, Released }
 
 /// <summary>

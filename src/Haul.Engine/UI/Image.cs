@@ -2,6 +2,7 @@ using Haul.Engine.Rendering;
 
 namespace Haul.Engine.UI;
 
+/// <summary>How an image covers its rect with its sprite.</summary>
 public enum ImageType { Simple, Sliced, Filled }
 
 /// <summary>Draws a sprite (or flat colour): stretched, 9-sliced by the sprite's borders, or partly filled.</summary>

@@ -13,6 +13,7 @@ public readonly record struct SpriteFrame(float Width, float Height, float U0, f
     public bool HasBorder => BorderLeft > 0 || BorderBottom > 0 || BorderRight > 0 || BorderTop > 0;
 }
 
+/// <summary>How a filled image grows: along x, along y, or round its centre.</summary>
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>Where a fill starts: Left/Right for horizontal, Bottom/Top for vertical, Top/Right/Bottom/Left for radial.</summary>

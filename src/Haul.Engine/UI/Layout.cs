@@ -260,6 +260,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     }
 }
 
+/// <summary>Whether a fitter sizes an axis.</summary>
 public enum FitMode { Unconstrained, PreferredSize }
 
 /// <summary>Sizes its own rect to the preferred size of what is on the object (a label, a group).</summary>

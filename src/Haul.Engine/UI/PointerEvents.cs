@@ -37,6 +37,7 @@ public sealed class PointerEventData
     public bool used;
 }
 
+/// <summary>Marks components that receive pointer events; the interfaces below name the events.</summary>
 public interface IEventHandler;
 public interface IPointerEnterHandler : IEventHandler { void OnPointerEnter(PointerEventData e); }
 public interface IPointerExitHandler : IEventHandler { void OnPointerExit(PointerEventData e); }

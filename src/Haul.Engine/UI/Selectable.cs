@@ -206,6 +206,7 @@ public sealed class ToggleGroup : Behaviour
     }
 }
 
+/// <summary>Which way a slider's value grows.</summary>
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
 /// <summary>A value in a range picked by pressing or dragging along the control; shows it with a fill and a handle.</summary>
