@@ -70,6 +70,8 @@ public sealed class UIDriverTests : UITest
         Assert.Equal(new[] { KeyCode.A, KeyCode.Return, KeyCode.Escape }, root.GetComponent<KeyWatcher>()!.Down);
         Assert.NotNull(Ui.Find("Root/A"));
         Assert.Null(Ui.Find("Root/A/@B")); // inactive nodes are not clickable, so not found
+        Assert.Same(Ui.Get("Root/A"), Ui.Get(root, "A"));
+        Assert.Null(Ui.Find(root, "A/@B"));
         var e = Assert.Throws<InvalidOperationException>(() => Ui.Get("Root/Nope"));
         Assert.Contains("Root/Nope", e.Message);
     }

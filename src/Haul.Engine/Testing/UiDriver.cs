@@ -35,11 +35,23 @@ public sealed class UiDriver
     public SceneObject Get(string path) =>
         Find(path) ?? throw new InvalidOperationException($"UiDriver: no active node at \"{path}\"");
 
+    /// <summary>The active node at <paramref name="path"/> below <paramref name="root"/> (a screen's instance), or null.</summary>
+    public SceneObject? Find(SceneObject root, string path)
+    {
+        var t = root.transform.Find(path);
+        return t != null && t.sceneObject.activeInHierarchy ? t.sceneObject : null;
+    }
+
+    public SceneObject Get(SceneObject root, string path) =>
+        Find(root, path) ?? throw new InvalidOperationException($"UiDriver: no active node at \"{path}\" below {root.name}");
+
     public T Get<T>(string path) where T : class =>
         Get(path).GetComponent<T>() ?? throw new InvalidOperationException($"UiDriver: node \"{path}\" has no {typeof(T).Name}");
 
     /// <summary>Centre of the node's rect on screen.</summary>
-    public Vector2 CenterOf(string path) => UIUtility.ScreenCenter((RectTransform)Get(path).transform);
+    public Vector2 CenterOf(string path) => CenterOf(Get(path));
+
+    public Vector2 CenterOf(SceneObject node) => UIUtility.ScreenCenter((RectTransform)node.transform);
 
     public void Frames(int count = 1) => _host.Step(count);
 
@@ -73,6 +85,8 @@ public sealed class UiDriver
     }
 
     public void Click(string path) => Click(CenterOf(path));
+
+    public void Click(SceneObject node) => Click(CenterOf(node));
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="steps"/> frames and releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 8)

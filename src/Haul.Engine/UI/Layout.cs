@@ -95,10 +95,15 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
     /// <summary>Places a child's rect with its top-left corner at (x, y) of this rect's top-left, y down.</summary>
     protected void Place(RectTransform child, float x, float y, float width, float height)
     {
-        child.anchorMin = child.anchorMax = new Vector2(0, 1);
+        // assign only what changed: every assignment invalidates the subtree's world maps
+        var topLeft = new Vector2(0, 1);
+        if (child.anchorMin != topLeft) child.anchorMin = topLeft;
+        if (child.anchorMax != topLeft) child.anchorMax = topLeft;
         var p = child.pivot;
-        child.sizeDelta = new Vector2(width, height);
-        child.anchoredPosition = new Vector2(x + p.x * width, -y - (1 - p.y) * height);
+        var size = new Vector2(width, height);
+        if (child.sizeDelta != size) child.sizeDelta = size;
+        var pos = new Vector2(x + p.x * width, -y - (1 - p.y) * height);
+        if (child.anchoredPosition != pos) child.anchoredPosition = pos;
     }
 
     protected float AlignX(float free) => free * ((int)childAlignment % 3) * 0.5f;
@@ -273,8 +278,14 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
     {
         var rt = (RectTransform)transform;
         if (horizontalFit == FitMode.PreferredSize)
-            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, LayoutRebuilder.PreferredSize(rt).x);
+        {
+            float w = LayoutRebuilder.PreferredSize(rt).x;
+            if (!Mathf.Approximately(rt.rect.width, w)) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, w);
+        }
         if (verticalFit == FitMode.PreferredSize)
-            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, LayoutRebuilder.PreferredSize(rt).y);
+        {
+            float h = LayoutRebuilder.PreferredSize(rt).y;
+            if (!Mathf.Approximately(rt.rect.height, h)) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, h);
+        }
     }
 }
