@@ -233,13 +233,23 @@ public class FixedStepTests : EngineTest
     [InlineData(new[] { 0.06 }, 3)]            // 60 ms at 50 Hz
     [InlineData(new[] { 0.01, 0.01 }, 1)]      // accumulated across frames
     [InlineData(new[] { 0.019 }, 0)]
-    [InlineData(new[] { 0.3 }, 8)]             // capped per frame
-    [InlineData(new[] { 5.0, 0.02 }, 9)]       // a stall is capped and the excess dropped, not replayed
+    [InlineData(new[] { 0.3 }, 15)]
+    [InlineData(new[] { 5.0, 0.02 }, 17)]      // a stall is capped at 16 steps and the excess dropped, not replayed
     public void FixedStepsAccumulateAndAreCapped(double[] frames, int expectedSteps)
     {
         new SceneObject("f").AddComponent<Recorder>();
         foreach (var dt in frames) Host.Step(1, dt);
         Assert.Equal(expectedSteps, Calls.Count(c => c == "f.FixedUpdate"));
+    }
+
+    [Fact]
+    public void TheStepCapIsSettable()
+    {
+        new SceneObject("f").AddComponent<Recorder>();
+        Time.maximumFixedStepsPerFrame = 2;
+        Host.Step(1, 0.1);
+        Assert.Equal(2, Calls.Count(c => c == "f.FixedUpdate"));
+        Assert.Equal(0.04f, Time.fixedTime, 5);
     }
 
     [Fact]
