@@ -175,7 +175,7 @@ internal static partial class ItemArt
             knob.AddOval(f.R(0.22f, 0.02f, 0.78f, 0.36f));
             l.Shape(knob, Light(l.Main, 0.1f));
             l.RRect(f.R(0.05f, 0.9f, 0.95f, 1f), 2, Palette.Red, false);
-            l.Label("印", f.X(0.5f), f.Y(0.76f), f.W * 0.34f, Dark(l.Main, 0.5f));
+            l.Label("印", f.X(0.5f), f.Y(0.74f), f.W * 0.42f, Hex("#A8201A"));
         };
         d["abacus"] = (l, b) =>
         {

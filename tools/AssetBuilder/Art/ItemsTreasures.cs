@@ -23,7 +23,7 @@ internal static partial class ItemArt
         {
             var f = b.Fit(1).Inset(0.08f, 0.08f);
             var m = l.Main;
-            var mark = l.Name.Contains("银元") ? "壹" : l.Name.Contains("铜钱") ? "" : "¥";
+            var mark = l.Name.Contains("银元") ? "壹" : l.Name.Contains("铜钱") ? "" : "￥";
             UiKit.Coin(l.C, l.Fonts, f.X(0.5f), f.Y(0.5f), f.W * 0.46f, Light(m, 0.15f), m, mark);
             if (l.Name.Contains("旧")) using (var s = Stroke(new SKColor(60, 40, 20, 90), l.Line)) l.C.DrawLine(f.X(0.3f), f.Y(0.7f), f.X(0.45f), f.Y(0.62f), s);
         };
@@ -165,7 +165,7 @@ internal static partial class ItemArt
         });
         d["coral"] = (l, b) =>
         {
-            var f = b.Fit(0.75f).Inset(0.02f, 0.02f);
+            var f = b.Fit(Math.Clamp(b.W / b.H, 0.5f, 0.8f)).Inset(0.02f, 0.02f);
             var w = f.W * 0.13f;
             var branches = new (float, float, float, float, float)[]
             {
@@ -269,7 +269,7 @@ internal static partial class ItemArt
         d["statue"] = (l, b) => Figure(l, b, seated: false);
         d["horse"] = (l, b) =>
         {
-            var f = b.Fit(1.5f).Inset(0.03f, 0.03f);
+            var f = b.Fit(1.7f).Inset(0.02f, 0.0f);
             var body = l.Name.Contains("三彩") ? Hex("#E0A040") : l.Main;
             foreach (var x in new[] { 0.25f, 0.38f, 0.68f, 0.8f })
                 l.Line2(f.P(x, 0.6f), f.P(x, 0.95f), Dark(body, x > 0.5f ? 0f : 0.15f), f.W * 0.045f);

@@ -4,7 +4,7 @@ using static Haul.AssetBuilder.Art.Paint;
 namespace Haul.AssetBuilder.Art;
 
 /// <summary>Draws the UI kit: panels, buttons, tabs, toggles, bars, cell frames, icons, medals and badges.</summary>
-internal static class UiKit
+internal static partial class UiKit
 {
     public static List<SpriteArt> Build(Fonts fonts)
     {
@@ -25,6 +25,9 @@ internal static class UiKit
         Medals(list, fonts);
         Badges(list, fonts);
         HomeIcons(list);
+        Skills(list, fonts);
+        AdCards(list, fonts);
+        MapIcons(list);
         return list;
     }
 
@@ -395,7 +398,7 @@ internal static class UiKit
 
     private static void Currency(List<SpriteArt> list, Fonts fonts)
     {
-        list.Add(SpriteArt.Draw("icon_coin", 64, 64, c => Coin(c, fonts, 32, 32, 27, Palette.Gold, Palette.GoldDark, "¥")));
+        list.Add(SpriteArt.Draw("icon_coin", 64, 64, c => Coin(c, fonts, 32, 32, 27, Palette.Gold, Palette.GoldDark, "￥")));
         list.Add(SpriteArt.Draw("icon_diamond", 64, 64, c =>
         {
             using var gem = Poly(new(18, 14), new(46, 14), new(58, 28), new(32, 58), new(6, 28));
