@@ -28,6 +28,7 @@ internal static partial class UiKit
         Skills(list, fonts);
         AdCards(list, fonts);
         MapIcons(list);
+        Pets(list);
         return list;
     }
 
