@@ -266,7 +266,7 @@ internal static partial class UiKit
             using var e = Stroke(new SKColor(120, 130, 150, 120), 2);
             c.DrawRoundRect(r, 12, 12, e);
         }, border: 24));
-        list.Add(SpriteArt.Draw("item_cover", s, s, c =>
+        void Cover(SKCanvas c)
         {
             var r = new SKRect(3, 3, s - 3, s - 3);
             using (var p = Vertical(r, Hex("#4A4F63"), Hex("#2C3040"))) c.DrawRoundRect(r, 12, 12, p);
@@ -275,9 +275,15 @@ internal static partial class UiKit
             using (var hatch = Stroke(new SKColor(255, 255, 255, 18), 8))
                 for (var x = -s; x < s * 2; x += 22) c.DrawLine(x, 0, x + s, s, hatch);
             c.Restore();
-            using (var e = Stroke(new SKColor(140, 150, 180, 200), 3)) c.DrawRoundRect(r, 12, 12, e);
-            fonts.Centred(c, "?", s / 2f, s / 2f + 2, 64, new SKColor(230, 232, 240, 230), true, new SKColor(20, 22, 30, 200), 6);
-        }, border: 24));
+            using var e = Stroke(new SKColor(140, 150, 180, 200), 3);
+            c.DrawRoundRect(r, 12, 12, e);
+        }
+        void Mark(SKCanvas c, float cx, float cy) =>
+            fonts.Centred(c, "?", cx, cy, 64, new SKColor(230, 232, 240, 230), true, new SKColor(20, 22, 30, 200), 6);
+        // The cover of a not yet searched item: whole for one cell, or a sliced tile plus a centred mark for larger items.
+        list.Add(SpriteArt.Draw("item_cover", s, s, c => { Cover(c); Mark(c, s / 2f, s / 2f + 2); }, border: 24));
+        list.Add(SpriteArt.Draw("item_cover_bg", s, s, Cover, border: 24));
+        list.Add(SpriteArt.Draw("item_cover_mark", 64, 80, c => Mark(c, 32, 42)));
         list.Add(SpriteArt.Draw("select_frame", s, s, c =>
         {
             using var p = Stroke(Hex("#FFE066"), 6);
