@@ -72,8 +72,17 @@ internal static partial class ItemArt
         {
             var f = s.Fit(0.36f);
             using var blade = new SKPath();
-            blade.MoveTo(f.X(0.3f), f.Y(0.4f)); blade.LineTo(f.X(0.3f), f.Y(0.95f));
-            blade.QuadTo(f.X(0.9f), f.Y(0.7f), f.X(0.85f), f.Y(0.4f)); blade.Close();
+            if (l.Name.Contains("砍"))
+            {
+                // Machete: a long broad blade widening to a squared tip.
+                blade.MoveTo(f.X(0.22f), f.Y(0.4f)); blade.LineTo(f.X(0.14f), f.Y(0.98f)); blade.LineTo(f.X(0.96f), f.Y(0.9f));
+                blade.LineTo(f.X(0.8f), f.Y(0.4f)); blade.Close();
+            }
+            else
+            {
+                blade.MoveTo(f.X(0.3f), f.Y(0.4f)); blade.LineTo(f.X(0.3f), f.Y(0.95f));
+                blade.QuadTo(f.X(0.9f), f.Y(0.7f), f.X(0.85f), f.Y(0.4f)); blade.Close();
+            }
             l.Shape(blade, Hex("#C9D2DA"));
             l.Thin(f.P(0.35f, 0.45f), f.P(0.35f, 0.88f), SKColors.White, l.Line);
             l.RRect(f.R(0.15f, 0.36f, 0.95f, 0.42f), 2, Palette.Gold, false);

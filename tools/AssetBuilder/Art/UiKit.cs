@@ -101,11 +101,11 @@ internal static partial class UiKit
             c.DrawRoundRect(r, 22, 22, s);
         }, border: 32));
 
-        list.Add(SpriteArt.Draw("toast_bg", 96, 64, c =>
+        list.Add(Sliced("toast_bg", 96, 64, (34, 31, 34, 31), c =>
         {
             using var p = Fill(new SKColor(24, 20, 18, 200));
             c.DrawRoundRect(new SKRect(2, 2, 94, 62), 30, 30, p);
-        }, border: 30));
+        }));
 
         list.Add(Sliced("panel_title", 240, 88, (70, 0, 70, 0), c =>
         {
@@ -192,21 +192,22 @@ internal static partial class UiKit
 
     private static void Bars(List<SpriteArt> list)
     {
-        list.Add(SpriteArt.Draw("bar_bg", 64, 32, c =>
+        // Pill-shaped bars: the slice keeps the whole rounded end in the border.
+        list.Add(Sliced("bar_bg", 64, 32, (16, 15, 16, 15), c =>
         {
             var r = new SKRect(2, 2, 62, 30);
             using (var p = Fill(new SKColor(60, 40, 28, 200))) c.DrawRoundRect(r, 14, 14, p);
             using var s = Stroke(new SKColor(30, 18, 10, 220), 2);
             c.DrawRoundRect(r, 14, 14, s);
-        }, border: 15));
+        }));
         foreach (var (name, col) in new[] { ("bar_fill", Palette.Green), ("bar_fill_yellow", Palette.Yellow), ("bar_fill_blue", Palette.Blue) })
-            list.Add(SpriteArt.Draw(name, 64, 32, c =>
+            list.Add(Sliced(name, 64, 32, (16, 14, 16, 14), c =>
             {
                 var r = new SKRect(4, 4, 60, 28);
                 using (var p = Vertical(r, Light(col, 0.35f), Dark(col, 0.1f))) c.DrawRoundRect(r, 12, 12, p);
                 using var gl = Fill(new SKColor(255, 255, 255, 90));
                 c.DrawRoundRect(new SKRect(10, 7, 54, 13), 3, 3, gl);
-            }, border: 14));
+            }));
         list.Add(SpriteArt.Draw("slider_bg", 64, 24, c =>
         {
             using var p = Fill(new SKColor(90, 62, 40, 220));
