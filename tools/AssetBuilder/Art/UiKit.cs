@@ -208,16 +208,16 @@ internal static partial class UiKit
                 using var gl = Fill(new SKColor(255, 255, 255, 90));
                 c.DrawRoundRect(new SKRect(10, 7, 54, 13), 3, 3, gl);
             }));
-        list.Add(SpriteArt.Draw("slider_bg", 64, 24, c =>
+        list.Add(Sliced("slider_bg", 64, 24, (13, 11, 13, 11), c =>
         {
             using var p = Fill(new SKColor(90, 62, 40, 220));
             c.DrawRoundRect(new SKRect(2, 2, 62, 22), 10, 10, p);
-        }, border: 11));
-        list.Add(SpriteArt.Draw("slider_fill", 64, 24, c =>
+        }));
+        list.Add(Sliced("slider_fill", 64, 24, (13, 11, 13, 11), c =>
         {
             using var p = Vertical(new SKRect(2, 2, 62, 22), Light(Palette.Yellow, 0.3f), Palette.Yellow);
             c.DrawRoundRect(new SKRect(2, 2, 62, 22), 10, 10, p);
-        }, border: 11));
+        }));
         list.Add(SpriteArt.Draw("slider_handle", 64, 64, c =>
         {
             using var k = Circle(32, 30, 24);
