@@ -9,6 +9,8 @@ public static class Program
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
         ("bag", BagBench.Run),
+        ("world", WorldBench.Run),
+        ("render", RenderBench.Run),
     ];
 
     public static int Main(string[] args)

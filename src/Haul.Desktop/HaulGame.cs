@@ -42,6 +42,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => AppEvents.RaiseFocus(true);
         Deactivated += (_, _) => AppEvents.RaiseFocus(false);
         Exiting += (_, _) => RaiseQuitOnce();
+        Window.ClientSizeChanged += (_, _) => OnResized();
     }
 
     public FrameLoop Loop { get; }
@@ -123,6 +124,16 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
             Log.Error($"[Haul] cannot write screenshot '{path}': {e.Message}");
             return false;
         }
+    }
+
+    void OnResized()
+    {
+        var size = Window.ClientBounds;
+        if (size.Width <= 0 || size.Height <= 0) return; // minimised
+        if (size.Width == _graphics.PreferredBackBufferWidth && size.Height == _graphics.PreferredBackBufferHeight) return;
+        _graphics.PreferredBackBufferWidth = size.Width;
+        _graphics.PreferredBackBufferHeight = size.Height;
+        _graphics.ApplyChanges();
     }
 
     void RaiseQuitOnce()

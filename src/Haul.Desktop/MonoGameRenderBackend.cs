@@ -142,8 +142,10 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         }
         // The frame is cleared black (the bars), then the canvas area in the requested colour.
         _device.Viewport = new Viewport(0, 0, _frame!.Width, _frame.Height);
-        _device.Clear(ClearOptions.Target | ClearOptions.Stencil, XColor.Black, 1, 0);
+        bool bars = _canvas.Width < _frame.Width || _canvas.Height < _frame.Height;
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil, bars ? XColor.Black : c, 1, 0);
         _device.Viewport = new Viewport(_canvas);
+        if (!bars || c == XColor.Black) return;
         var w = ScreenSize.x; var h = ScreenSize.y;
         _vertices[0] = new VertexPositionColorTexture(new(0, 0, 0), c, new(0, 0));
         _vertices[1] = new VertexPositionColorTexture(new(0, h, 0), c, new(0, 0));

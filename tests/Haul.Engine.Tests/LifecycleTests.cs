@@ -152,6 +152,41 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void TogglingABehaviourWithinAFrameNeverDoublesItsUpdates()
+    {
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        var b = new SceneObject("b").AddComponent<Recorder>();
+        Host.Step();
+        a.onUpdate = _ =>
+        {
+            b.enabled = false;
+            b.enabled = true;
+            b.sceneObject.SetActive(false);
+            b.sceneObject.SetActive(true);
+        };
+        Take();
+        Host.Step(3);
+        Assert.Equal(3, Calls.Count(c => c == "b.Update"));
+        Assert.Equal(0, Calls.Count(c => c == "b.Start"));
+    }
+
+    [Fact]
+    public void DestroyingAComponentIsDeferredAndLeavesTheObject()
+    {
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>();
+        Host.Step();
+        Take();
+        SceneObject.Destroy(r);
+        Assert.Same(r, obj.GetComponent<Recorder>());
+        Host.Step();
+        Assert.Equal(["a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], Take().Where(c => !c.EndsWith("FixedUpdate")));
+        Assert.Null(obj.GetComponent<Recorder>());
+        Assert.False(obj.IsDestroyed);
+        Assert.True(r == null);
+    }
+
+    [Fact]
     public void ApplicationEventsReachLiveBehaviours()
     {
         new SceneObject("a").AddComponent<Recorder>();
@@ -219,5 +254,55 @@ public class FixedStepTests : EngineTest
         Assert.Equal(0.05f, Time.time, 5);
         Assert.Equal(0.2f, Time.unscaledTime, 5);
         Assert.Equal(2, Time.frameCount);
+    }
+}
+
+public class FrameOrderTests : EngineTest
+{
+    [Fact]
+    public void StagesHooksTasksAndTweensRunInFrameOrder()
+    {
+        var order = new List<string>();
+        foreach (var stage in Enum.GetValues<FrameStage>())
+            FrameLoop.AddHook(stage, () => order.Add(stage.ToString()));
+        FrameLoop.AddHook(FrameStage.Input, () => order.Add("Input-first"), order: -1);
+        Host.Loop.Render += () => order.Add("RenderEvent");
+        var r = new SceneObject("r").AddComponent<Recorder>();
+        r.onUpdate = _ => order.Add("Update");
+        Tween.Float(0, 1, 10, _ => order.Add("Tween"));
+        async Task Flow()
+        {
+            await Frame.Next();
+            order.Add("Task");
+        }
+        var task = Flow();
+        var destroyed = new SceneObject("gone").AddComponent<DestroyProbe>();
+        destroyed.log = order;
+        SceneObject.Destroy(destroyed.sceneObject);
+
+        Host.Step(1, 0.02); // exactly one fixed step
+        Assert.Equal(["Input-first", "Input", "EventSystem", "Physics", "Update", "Task", "Tween", "OnDestroy",
+            "PreRender", "Render", "RenderEvent"], order);
+        Assert.True(task.IsCompleted);
+    }
+
+    [Fact]
+    public void RemovedHooksStopAndAFailingHookDoesNotStopTheFrame()
+    {
+        int calls = 0;
+        void Hook() => calls++;
+        FrameLoop.AddHook(FrameStage.PreRender, () => throw new InvalidOperationException("hook broke"));
+        FrameLoop.AddHook(FrameStage.PreRender, Hook);
+        Host.Step();
+        FrameLoop.RemoveHook(FrameStage.PreRender, Hook);
+        Host.Step();
+        Assert.Equal(1, calls);
+        Assert.True(Host.Logs.Contains("hook broke"));
+    }
+
+    public class DestroyProbe : Behaviour
+    {
+        public List<string>? log;
+        protected override void OnDestroy() => log?.Add("OnDestroy");
     }
 }

@@ -189,6 +189,10 @@ public sealed class Renderer
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) * PixelsPerUnit;
         if (scale <= 1e-4f) return;
         Color t = tint ?? Color.white;
+        // Unrotated text sits on whole device pixel rows, so glyph bitmaps are not blurred vertically.
+        // Pen x stays exact: snapping every glyph sideways makes Latin spacing uneven.
+        bool snap = m.M12 == 0 && m.M21 == 0;
+        float ppu = PixelsPerUnit;
         foreach (ref readonly var g in glyphs)
         {
             int px = Math.Clamp((int)MathF.Round(g.Size * scale), 1, GlyphAtlas.MaxGlyphPixels);
@@ -196,11 +200,16 @@ public sealed class Renderer
             float k = g.Size / px; // units per glyph pixel
             float x0 = topLeft.x + g.X + slot.OffsetX * k;
             float yTop = topLeft.y - g.Baseline - slot.OffsetY * k;
+            if (snap) yTop = Snap(yTop, m.M22 * ppu, m.M32 * ppu);
             var rect = new Rect(x0, yTop - slot.Height * k, slot.Width * k, slot.Height * k);
             DrawQuad(slot.Page, rect, g.Color * t, slot.UV);
         }
         Glyphs.Upload();
     }
+
+    /// <summary>Moves local coordinate <paramref name="v"/> so that v × scale + offset is a whole number.</summary>
+    static float Snap(float v, float scale, float offset) =>
+        scale == 0 ? v : (MathF.Round(v * scale + offset) - offset) / scale;
 
     /// <summary>Starts a mask: draws until <see cref="ApplyMask"/> form its shape (transparent texels excluded) and show nothing.</summary>
     public void BeginMask()

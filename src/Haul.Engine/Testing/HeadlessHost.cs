@@ -5,8 +5,13 @@ namespace Haul.Engine.Testing;
 /// <summary>
 /// Runs the engine without a window for tests: resets every static, points the app folders at a
 /// fresh temporary folder, installs the main-thread context on the calling thread and drives frames
-/// with a fake clock (a fixed step per frame). One host at a time; dispose it at the end of the test.
+/// with a fake clock (a fixed step per frame). One host at a time (a new one disposes the previous);
+/// dispose it at the end of the test.
 /// </summary>
+/// <remarks>
+/// Start async flows from the test body or from hooks; the first engine wait a flow starts installs
+/// the engine context, so it resumes inside the frames that <see cref="Step"/> runs.
+/// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
     static HeadlessHost? _current;
@@ -17,13 +22,15 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(double frameSeconds = 1.0 / 60, string? dataDir = null)
     {
-        if (_current != null) throw new InvalidOperationException("Another HeadlessHost is still running; dispose it first.");
         if (!(frameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(frameSeconds));
+        // A host left running by a failed test must not break the next one.
+        _current?.Dispose();
         _current = this;
         FrameSeconds = frameSeconds;
         Statics.ResetAll();
         _previousContext = SynchronizationContext.Current;
         MainThread.Install();
+        MainThread.AdoptCallers = true;
 
         OwnsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "haul-test-" + Guid.NewGuid().ToString("N"));
@@ -98,7 +105,7 @@ public sealed class HeadlessHost : IDisposable
             Log.RemoveSink(Logs);
             Statics.ResetAll();
             SynchronizationContext.SetSynchronizationContext(_previousContext);
-            _current = null;
+            if (_current == this) _current = null;
             if (OwnsDataDir)
             {
                 try { Directory.Delete(DataDir, recursive: true); }
