@@ -6,6 +6,10 @@ public static class Program
     /// <summary>Suites by name; each prints its own table. Add one line per suite.</summary>
     static readonly (string Name, Action Run)[] Suites =
     [
+        ("frame", FrameLoopBench.Run),
+        ("save", SaveBench.Run),
+        ("bag", BagBench.Run),
+        ("world", WorldBench.Run),
         ("render", RenderBench.Run),
     ];
 

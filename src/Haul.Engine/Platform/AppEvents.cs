@@ -17,11 +17,25 @@ public static class AppEvents
     /// <summary>The application is about to quit.</summary>
     public static event Action? Quit;
 
-    public static void RaisePause(bool paused) => Raise(Pause, paused, "pause");
-    public static void RaiseFocus(bool focused) => Raise(Focus, focused, "focus");
+    /// <summary>Tells live behaviours (OnApplicationPause), then the handlers.</summary>
+    public static void RaisePause(bool paused)
+    {
+        Runtime.DispatchAppMessage(0, paused);
+        Raise(Pause, paused, "pause");
+    }
 
+    /// <summary>Tells live behaviours (OnApplicationFocus), then the handlers.</summary>
+    public static void RaiseFocus(bool focused)
+    {
+        Application.isFocused = focused;
+        Runtime.DispatchAppMessage(1, focused);
+        Raise(Focus, focused, "focus");
+    }
+
+    /// <summary>Tells live behaviours (OnApplicationQuit), then the handlers.</summary>
     public static void RaiseQuit()
     {
+        Runtime.DispatchAppMessage(2, false);
         foreach (var handler in Quit?.GetInvocationList() ?? [])
         {
             try { ((Action)handler)(); }

@@ -26,6 +26,22 @@ public static class AppFolders
     /// <summary>Uses <paramref name="root"/> as the app folder from now on (the "--data-dir" option, tests).</summary>
     public static void Configure(string root) => _root = Path.GetFullPath(root);
 
+    /// <summary>Applies "--data-dir PATH" or "--data-dir=PATH" from the command line; true when one was given.</summary>
+    public static bool ApplyCommandLine(IReadOnlyList<string> args)
+    {
+        const string option = "--data-dir";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string? value = null;
+            if (args[i] == option && i + 1 < args.Count) value = args[i + 1];
+            else if (args[i].StartsWith(option + "=", StringComparison.Ordinal)) value = args[i][(option.Length + 1)..];
+            if (string.IsNullOrWhiteSpace(value)) continue;
+            Configure(value);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// The folder of the shipped asset package: HAUL_PACKAGE_DIR, else "assets/DefaultPackage"
     /// beside the executable or in the nearest parent folder that has one.

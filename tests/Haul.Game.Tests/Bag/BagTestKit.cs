@@ -85,9 +85,13 @@ static class BagTestKit
     }
 }
 
-/// <summary>Returns scripted integers (checked against the requested range) and records each range asked for.</summary>
+/// <summary>
+/// Returns scripted integers (checked against the requested range), then each range's minimum; records
+/// every range asked for, and throws past a call budget so that a loop that never ends fails instead.
+/// </summary>
 sealed class ScriptedRandom(IEnumerable<int> ints) : IRandomSource
 {
+    const int Budget = 100_000;
     readonly Queue<int> _ints = new(ints);
     public readonly List<(int min, int max)> Calls = new();
 
@@ -95,6 +99,7 @@ sealed class ScriptedRandom(IEnumerable<int> ints) : IRandomSource
 
     public int Range(int min, int max)
     {
+        if (Calls.Count >= Budget) throw new InvalidOperationException("random call budget spent: endless loop?");
         Calls.Add((min, max));
         if (_ints.Count == 0) return min;
         int v = _ints.Dequeue();

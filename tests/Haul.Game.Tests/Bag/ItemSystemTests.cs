@@ -64,6 +64,16 @@ public class ItemSystemTests : IDisposable
         Assert.Equal(1, system.CreateItem(6, 0));
     }
 
+    [Fact]
+    public void A_null_record_keeps_its_slot_so_later_ids_stay_aligned()
+    {
+        var system = new ItemSystem();
+        system.Setup("[{\"id\":0,\"quality\":1,\"width\":1,\"height\":1},null,{\"id\":2,\"quality\":2,\"width\":1,\"height\":1,\"itemName\":\"b\"}]");
+        Assert.Equal(3, BagItemData.Data.Count);
+        Assert.Equal("b", BagItemData.Data[2].itemName);
+        Assert.Equal(2, system.CreateItem(1, 0));
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(8, 0)]

@@ -31,7 +31,7 @@ public class BagItem
     [JsonIgnore] public BagItemData Data => BagItemData.Data[id];
 
     /// <summary>A new item at the given place, bound to catalogue record <paramref name="id"/>.</summary>
-    public static BagItem Create(int id, int x, int y, bool rot, bool hide)
+    public static BagItem Create(int id, int x = 0, int y = 0, bool rot = false, bool hide = false)
     {
         var item = new BagItem { x = x, y = y, rot = rot, hide = hide };
         item.Init(id);

@@ -51,9 +51,10 @@ public partial class ItemSystem
         _ins = this;
         BagItemData.Clear();
         var records = Serialize.FromJson<List<BagItemData>>(json) ?? new List<BagItemData>();
-        foreach (var record in records)
+        foreach (var entry in records)
         {
-            if (record == null) continue;
+            // A null entry keeps its slot so that the ids after it stay aligned with their indices.
+            var record = entry ?? new BagItemData { id = BagItemData.Data.Count };
             if (record.quality >= 6)
             {
                 BagItemData.RareToIndex[record.id] = BagItemData.Rares.Count;

@@ -23,7 +23,7 @@ public abstract class FileDataBase<T> where T : FileDataBase<T>, new()
     {
         var fresh = new T();
         var record = FileStorage.AesLoadSafe<T>(fresh.FileDataName()) ?? fresh;
-        Log.Debug(Serialize.ToJson(record));
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug(Serialize.ToJson(record));
         return record;
     }
 }

@@ -1,0 +1,116 @@
+using Haul.Engine.Platform;
+
+namespace Haul.Engine.Testing;
+
+/// <summary>
+/// Runs the engine without a window for tests: resets every static, points the app folders at a
+/// fresh temporary folder, installs the main-thread context on the calling thread and drives frames
+/// with a fake clock (a fixed step per frame). One host at a time; dispose it at the end of the test.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    static HeadlessHost? _current;
+
+    readonly SynchronizationContext? _previousContext;
+    readonly RecordingUrlLauncher _urls = new();
+    bool _disposed;
+
+    public HeadlessHost(double frameSeconds = 1.0 / 60, string? dataDir = null)
+    {
+        if (_current != null) throw new InvalidOperationException("Another HeadlessHost is still running; dispose it first.");
+        if (!(frameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(frameSeconds));
+        _current = this;
+        FrameSeconds = frameSeconds;
+        Statics.ResetAll();
+        _previousContext = SynchronizationContext.Current;
+        MainThread.Install();
+
+        OwnsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "haul-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        AppFolders.Configure(DataDir);
+        Application.UrlLauncher = _urls;
+        Log.AddSink(Logs);
+    }
+
+    /// <summary>Seconds of fake time per frame.</summary>
+    public double FrameSeconds { get; set; }
+
+    public FrameLoop Loop { get; } = new();
+
+    /// <summary>Every log line written while the host runs.</summary>
+    public MemoryLogSink Logs { get; } = new(10000);
+
+    /// <summary>The app folder root of this host.</summary>
+    public string DataDir { get; }
+
+    bool OwnsDataDir { get; }
+
+    /// <summary>URLs passed to <see cref="Application.OpenURL"/> (none are really opened).</summary>
+    public IReadOnlyList<Uri> OpenedUrls => _urls.Opened;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/> each (or <paramref name="seconds"/>).</summary>
+    public void Step(int frames = 1, double? seconds = null)
+    {
+        for (int i = 0; i < frames; i++) Loop.RunFrame(seconds ?? FrameSeconds);
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of fake time have passed; returns the frame count.</summary>
+    public int Advance(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        Step(Math.Max(frames, 0));
+        return frames;
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Loop.RunFrame(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames until <paramref name="task"/> ends and returns it; throws if it is still running after <paramref name="maxFrames"/>.</summary>
+    public Task Await(Task task, int maxFrames = 6000)
+    {
+        if (!RunUntil(() => task.IsCompleted, maxFrames)) throw new TimeoutException($"The task did not finish within {maxFrames} frames.");
+        return task;
+    }
+
+    public Scene LoadScene(string name, bool additive = false) => SceneManager.LoadScene(name, additive);
+
+    /// <summary>Tears down every scene (OnDisable/OnDestroy run), resets the statics and removes the temporary folder.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try
+        {
+            SceneManager.UnloadAll();
+            Runtime.FlushDestroys();
+        }
+        finally
+        {
+            Log.RemoveSink(Logs);
+            Statics.ResetAll();
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            _current = null;
+            if (OwnsDataDir)
+            {
+                try { Directory.Delete(DataDir, recursive: true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    sealed class RecordingUrlLauncher : IUrlLauncher
+    {
+        public readonly List<Uri> Opened = new();
+        public void Launch(Uri url) => Opened.Add(url);
+    }
+}

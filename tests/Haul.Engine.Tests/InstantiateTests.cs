@@ -1,0 +1,125 @@
+namespace Haul.Engine.Tests;
+
+public class InstantiateTests : EngineTest
+{
+    public class Panel : Behaviour
+    {
+        public SceneObject? item;
+        public Transform? itemTransform;
+        public Label? label;
+        public Label? outside;
+        public List<Label> labels = new();
+        public Label[] labelArray = [];
+        public List<int> numbers = new();
+        public int count;
+        public string title = "";
+        [SerializeField] int _kept;
+        int _notCopied;
+        public Dictionary<string, int> notCopiedMap = new();
+        public Action? notCopiedCallback;
+        public int Kept => _kept;
+        public int NotCopied => _notCopied;
+        public void SetPrivate(int kept, int notCopied) { _kept = kept; _notCopied = notCopied; }
+        public Color Tint { get; set; }
+    }
+
+    public class Label : Behaviour
+    {
+        public string text = "";
+        public Panel? owner;
+    }
+
+    [Fact]
+    public void ReferencesIntoTheCopiedTreePointToTheCopiesAndOthersAreKept()
+    {
+        var outsider = new SceneObject("outsider").AddComponent<Label>();
+        var template = SceneObject.CreateDetached("Panel", rect: true);
+        var panel = template.AddComponent<Panel>();
+        var row = new SceneObject("Row", template.transform, rect: true);
+        var label = row.AddComponent<Label>();
+        label.text = "hello";
+        label.owner = panel;
+        panel.item = row;
+        panel.itemTransform = row.transform;
+        panel.label = label;
+        panel.outside = outsider;
+        panel.labels.Add(label);
+        panel.labels.Add(outsider);
+        panel.labelArray = [label];
+        panel.numbers.Add(7);
+        panel.count = 3;
+        panel.title = "t";
+        panel.SetPrivate(11, 12);
+        panel.notCopiedMap["x"] = 1;
+        panel.notCopiedCallback = () => { };
+        panel.Tint = Color.red;
+
+        var parent = new SceneObject("Canvas", rect: true);
+        var copy = SceneObject.Instantiate(panel, parent.transform);
+
+        Assert.NotSame(panel, copy);
+        Assert.Same(parent.transform, copy.transform.parent);
+        var copiedRow = copy.transform.Find("Row")!.sceneObject;
+        var copiedLabel = copiedRow.GetComponent<Label>()!;
+        Assert.Same(copiedRow, copy.item);
+        Assert.Same(copiedRow.transform, copy.itemTransform);
+        Assert.Same(copiedLabel, copy.label);
+        Assert.Same(copy, copiedLabel.owner);
+        Assert.Equal("hello", copiedLabel.text);
+        Assert.Same(outsider, copy.outside);
+        Assert.Equal([copiedLabel, outsider], copy.labels);
+        Assert.NotSame(panel.labels, copy.labels);
+        Assert.Equal([copiedLabel], copy.labelArray);
+        Assert.NotSame(panel.numbers, copy.numbers);
+        Assert.Equal([7], copy.numbers);
+        Assert.Equal((3, "t", 11, 0), (copy.count, copy.title, copy.Kept, copy.NotCopied));
+        Assert.Empty(copy.notCopiedMap);
+        Assert.Null(copy.notCopiedCallback);
+        Assert.Equal(Color.red, copy.Tint);
+
+        // The template is untouched and its references still point into itself.
+        Assert.Same(label, panel.label);
+        Assert.Same(row, panel.item);
+    }
+
+    [Fact]
+    public void CopyRunsAwakeAfterFieldsAreSetAndKeepsActiveAndEnabledFlags()
+    {
+        var template = SceneObject.CreateDetached("t");
+        template.AddComponent<Recorder>();
+        var hidden = new SceneObject("hidden", template.transform);
+        hidden.AddComponent<Recorder>();
+        hidden.SetActive(false);
+        var off = new SceneObject("off", template.transform).AddComponent<Recorder>();
+        off.enabled = false;
+        Assert.Empty(Take());
+
+        var copy = SceneObject.Instantiate(template);
+        Assert.Equal(["t.Awake", "t.OnEnable", "off.Awake"], Take());
+        Assert.False(copy.transform.Find("hidden")!.sceneObject.activeSelf);
+        Assert.False(copy.transform.Find("off")!.sceneObject.GetComponent<Recorder>()!.enabled);
+        Assert.Same(SceneManager.GetActiveScene(), copy.scene);
+    }
+
+    [Fact]
+    public void CopyKeepsLocalPlacementAndRectValues()
+    {
+        var template = SceneObject.CreateDetached("t", rect: true);
+        var rt = (RectTransform)template.transform;
+        rt.anchorMin = new Vector2(0, 0);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.offsetMin = new Vector2(10, 20);
+        rt.offsetMax = new Vector2(-30, -40);
+        rt.localScale = new Vector3(2, 2, 1);
+        rt.localEulerZ = 45;
+        var parent = new SceneObject("p", rect: true);
+        ((RectTransform)parent.transform).sizeDelta = new Vector2(200, 100);
+
+        var copy = (RectTransform)SceneObject.Instantiate(template, parent.transform).transform;
+        Assert.Equal(rt.offsetMin, copy.offsetMin);
+        Assert.Equal(rt.offsetMax, copy.offsetMax);
+        Assert.Equal(new Rect(-80, -20, 160, 40), copy.rect);
+        Assert.Equal(45, copy.localEulerZ);
+        Assert.Equal(new Vector3(2, 2, 1), copy.localScale);
+    }
+}
