@@ -1,4 +1,6 @@
+using Haul.Engine;
 using Haul.Engine.Audio;
+using Haul.Engine.Testing;
 
 namespace Haul.Desktop.Tests.Headless;
 
@@ -75,18 +77,29 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void SilentVoicesEndAfterTheirLengthUnlessLooping()
+    public void SilentVoicesEndAfterTheirLengthUnlessLoopingAndDisablingStops()
     {
-        AudioSystem.Use(new SilentAudioBackend());
+        using var host = new HeadlessHost(frameSeconds: 0.1);
         var clip = AudioClip.FromPcm("half second", new short[4000], 1, 8000);
-        var once = new AudioSource { clip = clip };
-        var music = new AudioSource { clip = clip, loop = true };
-        once.Play();
-        music.Play();
-        AudioSystem.Update(0.4);
+        var obj = new SceneObject("speaker");
+        var once = obj.AddComponent<AudioSource>();
+        once.clip = clip;
+        var fast = obj.AddComponent<AudioSource>();
+        fast.clip = clip;
+        fast.pitch = 2f;
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.clip = clip;
+        music.loop = true;
+        once.Play(); fast.Play(); music.Play();
+
+        host.Step(3);
         Assert.True(once.isPlaying);
-        AudioSystem.Update(0.2);
+        Assert.False(fast.isPlaying); // twice as fast: done after a quarter second
+        host.Step(3);
         Assert.False(once.isPlaying);
         Assert.True(music.isPlaying);
+
+        music.sceneObject.SetActive(false);
+        Assert.False(music.isPlaying);
     }
 }
