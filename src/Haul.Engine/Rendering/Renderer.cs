@@ -98,6 +98,7 @@ public sealed class Renderer
     /// <summary>Draws into <paramref name="target"/> until <see cref="PopTarget"/>; state starts fresh there.</summary>
     public void PushTarget(RenderTexture target, Color? clear = null)
     {
+        if (!target.IsValid) throw new ArgumentException($"render texture '{target.Name}' was destroyed", nameof(target));
         Flush();
         _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth));
         _target = target;
