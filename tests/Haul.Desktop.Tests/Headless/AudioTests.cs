@@ -47,6 +47,39 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void OggVorbisDecodesToInterleavedPcm()
+    {
+        // A quarter second of 440 Hz left / 660 Hz right at 22050 Hz.
+        var clip = AudioClip.Load(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg")), "tone");
+        Assert.False(clip.IsPlaceholder);
+        Assert.Equal((2, 22050), (clip.Channels, clip.SampleRate));
+        Assert.Equal(0.25f, clip.length, 0.01f);
+        // Zero crossings per channel give the pitch back: about 2 × 440 × 0.25 and 2 × 660 × 0.25.
+        int Crossings(int channel)
+        {
+            int n = 0;
+            for (int i = channel + 2; i < clip.Samples.Length; i += 2)
+                if ((clip.Samples[i - 2] < 0) != (clip.Samples[i] < 0)) n++;
+            return n;
+        }
+        Assert.InRange(Crossings(0), 210, 230);
+        Assert.InRange(Crossings(1), 320, 340);
+    }
+
+    [Fact]
+    public void EveryShippedSoundDecodes()
+    {
+        var files = Directory.GetFiles(Path.Combine(Haul.Engine.Platform.AppFolders.PackageRoot, "Sounds"));
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var clip = AudioClip.Load(File.ReadAllBytes(file), Path.GetFileName(file));
+            Assert.False(clip.IsPlaceholder, Path.GetFileName(file));
+            Assert.True(clip.length > 0, Path.GetFileName(file));
+        }
+    }
+
+    [Fact]
     public void SourcePlaysStopsLayersOneShotsAndMutes()
     {
         var gpu = new Recorder();
