@@ -63,10 +63,14 @@ public sealed class SandboxPlayer : Behaviour
     }
 }
 
-/// <summary>Tints its sprite while anything touches its trigger.</summary>
+/// <summary>Tints its sprite and outlines it while anything touches its trigger.</summary>
 public sealed class SandboxTint : Behaviour
 {
     public Color touched = new(1f, 0.75f, 0.2f, 1f);
+
+    static Material? _outline;
+
+    static SandboxTint() => Statics.OnReset(() => _outline = null);
 
     SpriteRenderer? _sr;
     Color _normal;
@@ -80,12 +84,16 @@ public sealed class SandboxTint : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (++_contacts == 1 && _sr != null) _sr.color = touched;
+        if (++_contacts != 1 || _sr == null) return;
+        _sr.color = touched;
+        _sr.material = _outline ??= new Material(Shader.Find(Effects.Outline));
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (--_contacts == 0 && _sr != null) _sr.color = _normal;
+        if (--_contacts != 0 || _sr == null) return;
+        _sr.color = _normal;
+        _sr.material = null;
     }
 }
 
