@@ -27,7 +27,6 @@ public static class UiBench
         TemplateSceneFactory.Load("GalleryScene");
         var list = SceneObject.Find("GalleryScene/Canvas/Gallery/Lists/Rows")!.GetComponent<ScrollView>()!;
         var renderer = Graphics.Renderer;
-        var backend = (HeadlessRenderBackend)Graphics.Backend;
         int draws = 0;
         void Frame(int i)
         {
@@ -37,7 +36,6 @@ public static class UiBench
             host.Step();
             renderer.EndFrame();
             draws = renderer.DrawCalls;
-            backend.ResetCounters(); // its per-draw texture list would otherwise grow for ever
 
         }
         for (int i = 0; i < 600; i++) Frame(i); // warm: glyphs, pools, caches
