@@ -135,6 +135,13 @@ public sealed class UIControlTests : UITest
         Assert.Equal(new Vector2(g.xMin + 230, g.yMax - 100), World("Grid/G2").min);
         Assert.Equal(new Vector2(g.xMin, g.yMax - 215), World("Grid/G3").min);
 
+        // a child added at run time is placed at once by an immediate rebuild, before any frame
+        var c = new SceneObject("C", R("Col"), rect: true);
+        ((RectTransform)c.transform).sizeDelta = new Vector2(10, 30);
+        LayoutRebuilder.ForceRebuild(R("Col"));
+        Assert.Equal(new Rect(5, 1920 - 190, 290, 30), World("Col/C"));
+        Assert.Equal(190, R("Col").rect.height);
+
         // 320 of children centred in 1000, each centred on the row's middle
         var row = World("Row");
         Assert.Equal(new Rect(row.xMin + 340, row.center.y - 20, 200, 40), World("Row/R0"));

@@ -16,7 +16,6 @@ public sealed class Canvas : Behaviour
     public int sortingOrder;
 
     static readonly List<Canvas> Enabled = new();
-    static readonly List<ILayoutController> Controllers = new();
     static readonly List<Rect> Clips = new();
     static bool _hooked;
 
