@@ -149,7 +149,11 @@ public sealed class UIGalleryTests : UITest
         const string g = "GalleryScene/Canvas/Gallery";
         Ui.Click(g + "/Buttons/Ok");
         Ui.Click(g + "/Buttons/Off");
-        Assert.Equal("点击 1 次", Ui.Get<Label>(g + "/Title/Clicks").text);
+        var badge = (RectTransform)Ui.Get(g + "/Title/Badge").transform;
+        float narrow = badge.rect.width;
+        for (int i = 0; i < 9; i++) Ui.Click(g + "/Buttons/Ok");
+        Assert.Equal("点击 10 次", Ui.Get<Label>(g + "/Title/Badge/Clicks").text);
+        Assert.True(badge.rect.width > narrow, "the badge grows with its text");
 
         Ui.Click(g + "/Toggles/Tabs/Tab3");
         Assert.Equal((false, true), (Ui.Get<Toggle>(g + "/Toggles/Tabs/Tab1").isOn, Ui.Get<Toggle>(g + "/Toggles/Tabs/Tab3").isOn));
