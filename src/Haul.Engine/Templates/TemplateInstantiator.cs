@@ -131,13 +131,17 @@ public sealed class TemplateInstantiator : ITemplateContext
     {
         package ??= AssetPackage.Default;
         var h = package.Load<Template>(address);
-        if (h.Asset == null)
+        try
         {
-            Log.Error($"[Template] cannot load {address}: {h.Error}");
-            errors?.Add(new TemplateError(address, 0, null, h.Error ?? "not loaded"));
-            return null;
+            if (h.Asset == null)
+            {
+                Log.Error($"[Template] cannot load {address}: {h.Error}");
+                errors?.Add(new TemplateError(address, 0, null, h.Error ?? "not loaded"));
+                return null;
+            }
+            return Instantiate(h.Asset, parent, package, errors);
         }
-        return Instantiate(h.Asset, parent, package, errors);
+        finally { h.Release(); }
     }
 
     // Builds one template's tree (root inactive), applies its members, then activates the root.
@@ -211,10 +215,15 @@ public sealed class TemplateInstantiator : ITemplateContext
             return;
         }
         var h = _package.Load<Template>(name);
-        var inner = h.Asset;
+        try { UseLoaded(outer, site, parent, name, h.Asset, h.Error); }
+        finally { h.Release(); }
+    }
+
+    void UseLoaded(Template outer, TemplateNode site, Transform parent, string name, Template? inner, string? loadError)
+    {
         if (inner?.Root == null)
         {
-            _errors.Add(new TemplateError(outer.File, site.Line, "template", $"template \"{name}\" does not load: {h.Error ?? "no root node"}"));
+            _errors.Add(new TemplateError(outer.File, site.Line, "template", $"template \"{name}\" does not load: {loadError ?? "no root node"}"));
             _errors.AddRange(inner?.Errors ?? []);
             return;
         }

@@ -159,8 +159,21 @@ public static class TemplateValues
         return a;
     }
 
+    static readonly Dictionary<(Type, string), MemberInfo?> MemberCache = new();
+
+    static TemplateValues() => Statics.OnReset(() => { lock (MemberCache) MemberCache.Clear(); });
+
     /// <summary>The settable public field or property named <paramref name="name"/> (exact, else ignoring case).</summary>
     public static MemberInfo? FindMember(Type type, string name)
+    {
+        lock (MemberCache)
+        {
+            if (MemberCache.TryGetValue((type, name), out var cached)) return cached;
+            return MemberCache[(type, name)] = LookUp(type, name);
+        }
+    }
+
+    static MemberInfo? LookUp(Type type, string name)
     {
         MemberInfo? Find(StringComparison cmp)
         {
