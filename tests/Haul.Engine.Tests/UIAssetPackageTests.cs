@@ -168,6 +168,22 @@ public sealed class UIAssetPackageTests : IDisposable
     }
 
     [Fact]
+    public void ShippedPackageLoadsEveryKindByAddress()
+    {
+        var p = new AssetPackage(AppFolders.PackageRoot);
+        Assert.NotNull(p.Load<Haul.Engine.Audio.AudioClip>("点击音效").Asset);
+        Assert.True(p.Load<Haul.Engine.Rendering.Text.Font>("Fonts/NotoSansSC-Regular.ttf").Asset!.IsValid);
+        var atlas = p.GetAtlas("ui", out var error);
+        Assert.Null(error);
+        Assert.Equal(new Haul.Engine.Rendering.SpriteBorder(60, 60, 60, 60), atlas!.GetSprite("panel_popup")!.border);
+        Assert.Same(atlas.GetSprite("btn_green"), p.GetSprite("ui/btn_green"));
+        Assert.Null(p.GetSprite("../ui/btn_green"));
+        Assert.Null(p.GetSprite("ui/nothing"));
+        Assert.NotNull(p.Load<Template>("Gallery").Asset!.Root);
+        Assert.NotNull(p.Load<Template>("GalleryScene").Asset!.Root);
+    }
+
+    [Fact]
     public void ShippedPackageMatchesItsManifest()
     {
         var root = AppFolders.PackageRoot;

@@ -49,7 +49,7 @@ public sealed class AssetPackage
         RegisterSharedLoader(c => c.Bytes);
         RegisterSharedLoader(c => JsonNode.Parse(c.Text) ?? throw new InvalidDataException("empty JSON"));
         RegisterSharedLoader(c => TemplateReader.Read(c.Text, c.Path, c.Address));
-        RenderAssets.Register();
+        EngineAssets.Register();
         Statics.OnReset(() => _default = null);
     }
 
@@ -203,13 +203,13 @@ public sealed class AssetPackage
     public Rendering.SpriteAtlas? GetAtlas(string name, out string? error)
     {
         if (!_atlases.TryGetValue(name, out var h))
-            _atlases[name] = h = Load<Rendering.SpriteAtlas>($"{RenderAssets.AtlasFolder}/{name}.json");
+            _atlases[name] = h = Load<Rendering.SpriteAtlas>($"{EngineAssets.AtlasFolder}/{name}.json");
         error = h.Error;
         return h.Asset;
     }
 
     /// <summary>The sprite "atlas/sprite", or null.</summary>
-    public Rendering.Sprite? GetSprite(string reference) => RenderAssets.FindSprite(this, reference, out _);
+    public Rendering.Sprite? GetSprite(string reference) => EngineAssets.FindSprite(this, reference, out _);
 
     /// <summary>Reference count of a loaded asset (0 when not loaded).</summary>
     public int RefCount<T>(string address) => _loaded.TryGetValue((address, typeof(T)), out var e) ? e.Refs : 0;

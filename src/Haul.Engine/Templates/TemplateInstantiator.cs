@@ -263,7 +263,7 @@ public sealed class TemplateInstantiator : ITemplateContext
         {
             if (text.Length == 0) return true;
             if (_package == null) { error = "no package to take sprites from"; return false; }
-            value = RenderAssets.FindSprite(_package, text, out error);
+            value = EngineAssets.FindSprite(_package, text, out error);
             return value != null;
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))

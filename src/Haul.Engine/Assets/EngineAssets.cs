@@ -1,15 +1,16 @@
+using Haul.Engine.Audio;
 using Haul.Engine.Rendering;
 using Haul.Engine.Rendering.Text;
 
 namespace Haul.Engine.Assets;
 
-/// <summary>Loaders for drawing assets (textures, atlases, fonts) and sprite lookup by "atlas/sprite".</summary>
-public static class RenderAssets
+/// <summary>Loaders for the engine's asset types (textures, atlases, fonts, sound clips) and sprite lookup by "atlas/sprite".</summary>
+public static class EngineAssets
 {
     /// <summary>Folder of atlases inside the package: "Atlases/{name}.json".</summary>
     public const string AtlasFolder = "Atlases";
 
-    static RenderAssets() => Register();
+    static EngineAssets() => Register();
 
     static bool _registered;
 
@@ -21,6 +22,7 @@ public static class RenderAssets
         AssetPackage.RegisterSharedLoader(c => Texture.Load(c.Bytes, c.Address), t => t.Destroy());
         AssetPackage.RegisterSharedLoader(c => Font.Load(c.Bytes, c.Address));
         AssetPackage.RegisterSharedLoader(LoadAtlas, a => a.Unload());
+        AssetPackage.RegisterSharedLoader(c => AudioClip.Load(c.Bytes, c.Address));
     }
 
     // The texture named by the JSON sits beside it; the atlas holds that texture until it is unloaded.
