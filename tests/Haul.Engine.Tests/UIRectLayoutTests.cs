@@ -51,6 +51,24 @@ public class UIRectLayoutTests
         Assert.Equal(expected, RectLayout.ChildRect(parent, aMin, aMax, omin, omax));
         var (pos2, size2) = RectLayout.FromOffsets(pivot, omin, omax);
         Assert.True(pos2 == pos && size2 == size);
+
+        // the scene's rect transforms place the same rect
+        var parentObj = SceneObject.CreateDetached("parent", rect: true);
+        var prt = (RectTransform)parentObj.transform;
+        prt.sizeDelta = parent.size;
+        prt.pivot = new Vector2(-parent.x / parent.width, -parent.y / parent.height);
+        var c = new SceneObject("child", parentObj.transform, rect: true);
+        var crt = (RectTransform)c.transform;
+        crt.anchorMin = aMin;
+        crt.anchorMax = aMax;
+        crt.pivot = pivot;
+        crt.sizeDelta = size;
+        crt.anchoredPosition = pos;
+        var world = UIUtility.ScreenBounds(crt);
+        Assert.Equal(MathF.Min(expected.xMin, expected.xMax), world.xMin, 3); // bounds of a flipped rect
+        Assert.Equal(expected.yMin, world.yMin, 3);
+        Assert.Equal(MathF.Abs(expected.width), world.width, 3);
+        Assert.Equal(expected.height, world.height, 3);
     }
 
     [Fact]
