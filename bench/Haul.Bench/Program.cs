@@ -8,7 +8,10 @@ public static class Program
     [
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
+        ("ui", UiBench.Run),
         ("bag", BagBench.Run),
+        ("world", WorldBench.Run),
+        ("render", RenderBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -60,6 +60,8 @@ public static class SaveBench
     static SaveData BuildRecord()
     {
         var record = new SaveData { Coin = 123_456_789, Diamond = 500, LoginDays = 40, PlayCount = 300 };
+        record.Init();
+        // Pages are filled after the repair: the measured save and load never consult the catalogue.
         record.Item = new List<List<BagItem>>();
         for (int p = 0; p < Pages; p++)
         {
@@ -80,7 +82,6 @@ public static class SaveBench
             }
             record.Item.Add(page);
         }
-        record.Init();
         for (int i = 0; i < 30; i++) record.AddEmail(EmailData.Type.GoodsSold, 1000 + i, 1, 40);
         for (int i = 0; i < 20; i++) record.Statistics["stat" + i.ToString(CultureInfo.InvariantCulture)] = i;
         return record;

@@ -126,6 +126,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         }
         else
         {
+            if (target.Native is not RenderTarget2D) CreateRenderTarget(target); // made under another backend
             _device.SetRenderTarget((RenderTarget2D)target.Native!);
             _device.Viewport = new Viewport(0, 0, target.Width, target.Height);
             _effect.Projection = _maskEffect.Projection = XMatrix.CreateOrthographicOffCenter(0, target.Width, 0, target.Height, -1, 1);
@@ -142,8 +143,10 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         }
         // The frame is cleared black (the bars), then the canvas area in the requested colour.
         _device.Viewport = new Viewport(0, 0, _frame!.Width, _frame.Height);
-        _device.Clear(ClearOptions.Target | ClearOptions.Stencil, XColor.Black, 1, 0);
+        bool bars = _canvas.Width < _frame.Width || _canvas.Height < _frame.Height;
+        _device.Clear(ClearOptions.Target | ClearOptions.Stencil, bars ? XColor.Black : c, 1, 0);
         _device.Viewport = new Viewport(_canvas);
+        if (!bars || c == XColor.Black) return;
         var w = ScreenSize.x; var h = ScreenSize.y;
         _vertices[0] = new VertexPositionColorTexture(new(0, 0, 0), c, new(0, 0));
         _vertices[1] = new VertexPositionColorTexture(new(0, h, 0), c, new(0, 0));

@@ -21,7 +21,7 @@ public sealed class Showcase
     public const string ButtonLabel = "出发探索";
 
     readonly FrameLoop _loop;
-    readonly Texture _rounded, _disc, _stripes;
+    readonly Texture _rounded, _disc, _badgeShape, _stripes;
     readonly Font _font = Fonts.Default;
     readonly TextLayout _title = new(), _body = new(), _button = new(), _badge = new();
     readonly Vertex[] _gradient = new Vertex[4];
@@ -32,6 +32,7 @@ public sealed class Showcase
         _loop = loop;
         _rounded = Texture.FromPixels(64, 64, RoundedRect(64, 26), "showcase/rounded");
         _disc = Texture.FromPixels(32, 32, Disc(32), "showcase/disc");
+        _badgeShape = Texture.FromPixels(128, 128, Disc(128), "showcase/badge");
         _stripes = Texture.FromPixels(16, 16, Stripes(16), "showcase/stripes");
         _title.Build(Title, _font, 76, Color.FromBytes(0x5B, 0x3A, 0x1E), 860, 110, TextAlign.MiddleCenter, bold: true);
         _body.Build(Body, _font, 40, Color.FromBytes(0x6B, 0x54, 0x40), 760, 420, TextAlign.UpperLeft, wrap: true, lineSpacing: 1.1f);
@@ -91,7 +92,7 @@ public sealed class Showcase
         // A round badge: stripes clipped by a disc mask.
         var badge = new Rect(panel.x + 70, panel.yMax - 360, 160, 160);
         r.BeginMask();
-        r.DrawQuad(_disc, badge, Color.white);
+        r.DrawQuad(_badgeShape, badge, Color.white);
         r.ApplyMask();
         r.DrawQuad(_stripes, badge, Color.FromBytes(0xC8, 0x5A, 0x3C));
         r.DrawText(_badge, new Vector2(badge.x, badge.yMax));

@@ -21,6 +21,7 @@ internal static class Builder
 
     public static List<ManifestEntry> Build(BuildOptions o, TextWriter? log = null)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var atlases = Path.Combine(o.PackageRoot, AtlasFolder);
         using var fonts = Fonts.Load(o.PackageRoot);
 
@@ -30,13 +31,13 @@ internal static class Builder
         {
             AtlasPacker.Write(atlases, UiAtlas, ui);
             AtlasPacker.Write(atlases, ItemAtlas, items.Select(i => i.Sprite).ToList());
-            log?.WriteLine($"atlases: {ui.Count} UI sprites, {items.Count} item sprites");
+            log?.WriteLine($"atlases: {ui.Count} UI sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
 
             var sounds = Path.Combine(o.PackageRoot, SoundFolder);
             Directory.CreateDirectory(sounds);
             var names = o.Sounds ?? Clips.Names;
             Parallel.ForEach(names, name => File.WriteAllBytes(Path.Combine(sounds, name + ".wav"), Wav.Encode(Clips.Make(name))));
-            log?.WriteLine($"sounds: {names.Count} clips");
+            log?.WriteLine($"sounds: {names.Count} clips ({clock.Elapsed.TotalSeconds:0.0} s)");
 
             if (o.ContactSheet != null)
             {

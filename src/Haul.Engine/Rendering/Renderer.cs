@@ -21,7 +21,6 @@ public sealed class Renderer
     Texture? _batchTexture;
     DrawState _batchState;
 
-    BlendMode _blend;
     Rect? _scissor;
     PixelRect? _scissorPixels;
     StencilMode _stencil;
@@ -47,11 +46,7 @@ public sealed class Renderer
     /// <summary>Local → target transform applied to every vertex (row vectors: p' = p × M).</summary>
     public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
 
-    public BlendMode Blend
-    {
-        get => _blend;
-        set => _blend = value;
-    }
+    public BlendMode Blend { get; set; }
 
     /// <summary>Axis-aligned clip rectangle in target units (y up), or null for none. Not transformed.</summary>
     public Rect? Scissor
@@ -103,8 +98,9 @@ public sealed class Renderer
     /// <summary>Draws into <paramref name="target"/> until <see cref="PopTarget"/>; state starts fresh there.</summary>
     public void PushTarget(RenderTexture target, Color? clear = null)
     {
+        if (!target.IsValid) throw new ArgumentException($"render texture '{target.Name}' was destroyed", nameof(target));
         Flush();
-        _targets.Add(new TargetFrame(_target, Transform, _blend, _scissor, _stencil, _stencilLevel, _maskDepth));
+        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth));
         _target = target;
         _backend.SetTarget(target);
         if (clear is { } c) _backend.Clear(c);
@@ -121,7 +117,7 @@ public sealed class Renderer
         _target = frame.Target;
         _backend.SetTarget(_target);
         Transform = frame.Transform;
-        _blend = frame.Blend;
+        Blend = frame.Blend;
         Scissor = frame.Scissor;
         _stencil = frame.Stencil;
         _stencilLevel = frame.StencilLevel;
@@ -189,6 +185,10 @@ public sealed class Renderer
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) * PixelsPerUnit;
         if (scale <= 1e-4f) return;
         Color t = tint ?? Color.white;
+        // Unrotated text sits on whole device pixel rows, so glyph bitmaps are not blurred vertically.
+        // Pen x stays exact: snapping every glyph sideways makes Latin spacing uneven.
+        bool snap = m.M12 == 0 && m.M21 == 0;
+        float ppu = PixelsPerUnit;
         foreach (ref readonly var g in glyphs)
         {
             int px = Math.Clamp((int)MathF.Round(g.Size * scale), 1, GlyphAtlas.MaxGlyphPixels);
@@ -196,11 +196,16 @@ public sealed class Renderer
             float k = g.Size / px; // units per glyph pixel
             float x0 = topLeft.x + g.X + slot.OffsetX * k;
             float yTop = topLeft.y - g.Baseline - slot.OffsetY * k;
+            if (snap) yTop = Snap(yTop, m.M22 * ppu, m.M32 * ppu);
             var rect = new Rect(x0, yTop - slot.Height * k, slot.Width * k, slot.Height * k);
             DrawQuad(slot.Page, rect, g.Color * t, slot.UV);
         }
         Glyphs.Upload();
     }
+
+    /// <summary>Moves local coordinate <paramref name="v"/> so that v × scale + offset is a whole number.</summary>
+    static float Snap(float v, float scale, float offset) =>
+        scale == 0 ? v : (MathF.Round(v * scale + offset) - offset) / scale;
 
     /// <summary>Starts a mask: draws until <see cref="ApplyMask"/> form its shape (transparent texels excluded) and show nothing.</summary>
     public void BeginMask()
@@ -262,7 +267,7 @@ public sealed class Renderer
     void ResetState()
     {
         Transform = Matrix3x2.Identity;
-        _blend = BlendMode.Alpha;
+        Blend = BlendMode.Alpha;
         Scissor = null;
         _stencil = StencilMode.None;
         _stencilLevel = 0;
@@ -285,7 +290,7 @@ public sealed class Renderer
             var r = uv ?? new Rect(0, 0, 1, 1);
             u0 = r.xMin; v0 = r.yMin; u1 = r.xMax; v1 = r.yMax;
         }
-        var state = new DrawState(texture, _blend, _scissorPixels, _stencil, _stencilLevel);
+        var state = new DrawState(texture, Blend, _scissorPixels, _stencil, _stencilLevel);
         if (_indexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || state != _batchState || _vertexCount + vertexCount > MaxBatchVertices))
             Flush();
         _batchTexture = texture;

@@ -24,6 +24,13 @@ public class SaveDataTests : StaticStateTest
 
     string UserPath => Path.Combine(DataDir, "user");
 
+    /// <summary>A catalogue of 50 plain 1×1 items, ids 0..49.</summary>
+    public SaveDataTests()
+    {
+        var records = Enumerable.Range(0, 50).Select(i => new BagItemData { id = i, quality = 1, width = 1, height = 1, price = 10 * i });
+        new ItemSystem().Setup(Serialize.ToJson(records.ToList()));
+    }
+
     JObject WrittenJson(SaveData data)
     {
         Assert.True(data.Save());
@@ -53,7 +60,7 @@ public class SaveDataTests : StaticStateTest
         Assert.Equal(0, data.EquippedPetId);
         Assert.Equal((0.5f, 0.5f, true, true), (data.BgmVolume, data.SoundVolume, data.EnableBgm, data.EnableSound));
         Assert.Equal((0L, 0L, 0L, 0L), (data.Coin, data.Bonds, data.Diamond, data.CardBonds));
-        Assert.Equal(AppVersion.Text, data.Version);
+        Assert.Equal(Haul.Engine.Platform.Application.version, data.Version);
         Assert.False(string.IsNullOrEmpty(data.Version));
         Assert.Null(data.User);
         Assert.Null(data.Challenge300Pull);
@@ -87,11 +94,12 @@ public class SaveDataTests : StaticStateTest
     }
 
     [Fact]
-    public void Init_keeps_items_and_listings_and_drops_what_a_damaged_file_left_null()
+    public void Init_keeps_known_items_and_drops_unknown_ones_and_what_a_damaged_file_left_null()
     {
         WriteUserFile("""
-            {"Item":[null,[null,{"id":3,"x":2,"y":1,"rot":true}]],"PetBagItems":null,
-             "Shelves":[null,{"Item":{"id":9},"Count":2},{"Count":1}],"Pets":{"0":null,"4":{"id":4}}}
+            {"Item":[null,[null,{"id":3,"x":2,"y":1,"rot":true},{"id":9999}]],"PetBagItems":[{"id":-1},{"id":5}],
+             "Shelves":[null,{"Item":{"id":9},"Count":2},{"Count":1},{"Item":{"id":9999},"Count":4}],
+             "Pets":{"0":null,"4":{"id":4}}}
             """);
         var data = SaveData.Ins;
         data.Init();
@@ -99,11 +107,15 @@ public class SaveDataTests : StaticStateTest
         Assert.Equal(4, data.Item!.Count);
         Assert.Empty(data.Item[0]);
         var item = Assert.Single(data.Item[1]);
-        Assert.Equal((3, 2, 1, true), (item.id, item.x, item.y, item.rot));
-        Assert.Empty(data.PetBagItems);
-        Assert.Equal(3, data.Shelves!.Count);
+        Assert.Equal((3, 2, 1, true, 30), (item.id, item.x, item.y, item.rot, item.price));
+        Assert.Equal((5, 50), (data.PetBagItems[0].id, Assert.Single(data.PetBagItems).price));
+        Assert.Equal(4, data.Shelves!.Count);
         Assert.Null(data.Shelves[0]);
-        Assert.Equal(9, data.Shelves[1]!.Item!.id);
+        Assert.Equal((9, 90), (data.Shelves[1]!.Item!.id, data.Shelves[1]!.Item!.price));
+        Assert.Null(data.Shelves[1]!.Item!.Grid);
+        Assert.NotNull(data.Shelves[2]);
+        Assert.Null(data.Shelves[3]);
+        Assert.Contains(Logs.Lines, l => l.Message.Contains("9999"));
         Assert.Equal([4], data.Pets.Keys);
         Assert.Equal(4, data.EquippedPetId);
     }

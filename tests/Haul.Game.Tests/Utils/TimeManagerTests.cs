@@ -102,11 +102,11 @@ public class TimeManagerTests : StaticStateTest
     {
         TimeManager.Init(Local("2026-12-23 10:00:00.0"));
         Run(TimeSpan.FromSeconds(2));
-        TimeManager.OnApplicationPause(true);
+        TimeManager.HandlePause(true);
         // An hour in the background; the device clock moves by the drift against the stopwatch.
         _clock.ElapsedTicks += TimeSpan.TicksPerHour;
         _clock.DeviceUtcTicks += TimeSpan.TicksPerHour + driftTicks;
-        TimeManager.OnApplicationPause(false);
+        TimeManager.HandlePause(false);
 
         Assert.Equal(raised ? 1 : 0, Count("drift"));
         Assert.Contains(Logs.Lines, l => l.Message.StartsWith("[TimeManager] drift: ", StringComparison.Ordinal));
@@ -117,7 +117,7 @@ public class TimeManagerTests : StaticStateTest
     {
         TimeManager.Init(Local("2026-12-23 10:00:00.0"));
         _clock.DeviceUtcTicks += TimeSpan.TicksPerDay;
-        TimeManager.OnApplicationPause(false);
+        TimeManager.HandlePause(false);
         Assert.Empty(_events);
         Assert.DoesNotContain(Logs.Lines, l => l.Message.Contains("[TimeManager] drift"));
     }
@@ -169,7 +169,8 @@ public class TimeManagerTests : StaticStateTest
         Assert.Equal(Now(), Saved());
 
         TimeManager.Create();
-        Assert.Equal(1, AppEventsPauseHandlers());
+        var clocks = SceneObject.FindObjectsByType<TimeManager>();
+        Assert.Equal("[TimeManager]", Assert.Single(clocks).sceneObject.name);
     }
 
     [Fact]
@@ -191,13 +192,25 @@ public class TimeManagerTests : StaticStateTest
     {
         Directory.CreateDirectory(Path.Combine(DataDir, "prefs.txt.tmp"));
         TimeManager.Init(Local("2026-12-23 10:00:00.0"));
-        TimeManager.OnApplicationPause(true);
+        TimeManager.HandlePause(true);
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[TimeManager] cannot save the clock", StringComparison.Ordinal));
     }
 
-    static int AppEventsPauseHandlers()
+    [Fact]
+    public void A_midnight_skipped_by_daylight_saving_turns_the_day_at_the_first_valid_time()
     {
-        var field = typeof(AppEvents).GetField("Pause", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
-        return ((Delegate?)field.GetValue(null))?.GetInvocationList().Length ?? 0;
+        // Clocks jump from 00:00 to 01:00 on 1 November, as in zones that change time at midnight.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            new DateTime(2000, 1, 1), new DateTime(2099, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 11, 1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 0, 0, 0), 2, 15));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test-3", TimeSpan.FromHours(-3), "Test-3", "Test-3", "Test-2", [rule]);
+        TimeManager.Clock = new FakeClock(zone);
+
+        var start = new DateTime(2026, 10, 31, 13, 0, 0, DateTimeKind.Utc); // 10:00 local
+        TimeManager.Init(start.Ticks);
+
+        // 01:00 daylight time (UTC-2) is 03:00 UTC: 14 hours after the start.
+        Assert.Equal(TimeSpan.FromHours(14), TimeManager.DayLeft);
     }
 }

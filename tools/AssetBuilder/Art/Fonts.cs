@@ -21,6 +21,8 @@ internal sealed class Fonts(SKTypeface regular, SKTypeface bold) : IDisposable
         SKColor? outline = null, float outlineWidth = 0)
     {
         using var font = new SKFont(bold ? Bold : Regular, size) { Edging = SKFontEdging.Antialias, Subpixel = false };
+        // A missing glyph would silently draw nothing; the shipped fonts are a subset.
+        if (!font.ContainsGlyphs(text)) throw new InvalidOperationException($"the package font has no glyph for a character of \"{text}\"");
         var width = font.MeasureText(text);
         font.GetFontMetrics(out var m);
         var baseline = y - (m.Ascent + m.Descent) / 2;

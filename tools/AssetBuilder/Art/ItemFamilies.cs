@@ -59,7 +59,7 @@ internal static partial class ItemArt
         ["generic"] = Palette.Tan,
     };
 
-    private static readonly Dictionary<string, Action<Look, Box>> Drawers = BuildDrawers();
+    internal static readonly IReadOnlyDictionary<string, Action<Look, Box>> Drawers = BuildDrawers();
 
     /// <summary>Draws upright in a tall box, turning a wide box a quarter turn so long things lie along it.</summary>
     private static void Long(Look l, Box b, Action<Box> draw)

@@ -80,7 +80,7 @@ internal static partial class ItemArt
             var f = b.Fit(1.6f).Inset(0.04f, 0.12f);
             l.Polygon(l.Main, true, f.P(0, 0.2f), f.P(1, 0.2f), f.P(0.8f, 1), f.P(0.2f, 1));
             l.Oval(f.R(-0.02f, 0.08f, 1.02f, 0.34f), Dark(l.Main, 0.15f), false);
-            l.Label("囍", f.X(0.5f), f.Y(0.62f), f.H * 0.4f, Palette.Red);
+            l.Label("喜", f.X(0.5f), f.Y(0.62f), f.H * 0.4f, Palette.Red);
         };
         d["wok"] = (l, b) =>
         {

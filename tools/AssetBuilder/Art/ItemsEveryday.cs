@@ -197,21 +197,23 @@ internal static partial class ItemArt
         d["umbrella"] = (l, b) => Long(l, b, s =>
         {
             // Open canopy on top, shaft and a crook handle below.
-            var f = s.Fit(0.62f);
+            // The canopy keeps its own proportions; a taller box gets a longer shaft.
+            var f = s.Fit(Math.Max(0.4f, s.W / s.H));
             var cx = f.X(0.5f);
+            var rim = Math.Min(0.34f, f.W * 0.55f / f.H);
             using var canopy = new SKPath();
-            canopy.MoveTo(f.X(0f), f.Y(0.34f));
-            canopy.CubicTo(f.X(0f), f.Y(0.02f), f.X(1f), f.Y(0.02f), f.X(1f), f.Y(0.34f));
+            canopy.MoveTo(f.X(0f), f.Y(rim));
+            canopy.CubicTo(f.X(0f), f.Y(0.02f), f.X(1f), f.Y(0.02f), f.X(1f), f.Y(rim));
             for (var i = 3; i >= 0; i--)
-                canopy.QuadTo(f.X(0.125f + i * 0.25f), f.Y(0.27f), f.X(i * 0.25f), f.Y(0.34f));
+                canopy.QuadTo(f.X(0.125f + i * 0.25f), f.Y(rim * 0.8f), f.X(i * 0.25f), f.Y(rim));
             canopy.Close();
-            l.Thin(f.P(0.5f, 0.3f), f.P(0.5f, 0.86f), l.Ink, f.W * 0.07f);
-            l.Thin(f.P(0.5f, 0.3f), f.P(0.5f, 0.86f), Hex("#8A939C"), f.W * 0.035f);
+            l.Thin(f.P(0.5f, rim), f.P(0.5f, 0.86f), l.Ink, f.W * 0.07f);
+            l.Thin(f.P(0.5f, rim), f.P(0.5f, 0.86f), Hex("#8A939C"), f.W * 0.035f);
             l.Shape(canopy, l.Main);
             using var rib = Stroke(Dark(l.Main, 0.35f), l.Line * 0.7f);
             foreach (var x in new[] { 0.25f, 0.5f, 0.75f })
-                l.C.DrawLine(cx, f.Y(0.06f), f.X(x), f.Y(0.32f), rib);
-            l.Thin(f.P(0.5f, 0.06f), f.P(0.5f, 0.0f), l.Ink, l.Line * 1.5f);
+                l.C.DrawLine(cx, f.Y(0.03f), f.X(x), f.Y(rim * 0.95f), rib);
+            l.Thin(f.P(0.5f, 0.03f), f.P(0.5f, -0.01f), l.Ink, l.Line * 1.5f);
             using var handle = new SKPath();
             handle.MoveTo(cx, f.Y(0.85f));
             handle.ArcTo(new SKRect(cx - f.W * 0.2f, f.Y(0.8f), cx, f.Y(0.96f)), 0, 180, false);
@@ -265,8 +267,9 @@ internal static partial class ItemArt
             l.RRect(f.R(0, 0.1f, 1, 0.9f), f.H * 0.2f, l.Main);
             using var q = Stroke(Dark(l.Main, 0.2f), l.Line * 0.7f);
             for (var k = 0.2f; k < 0.9f; k += 0.2f) l.C.DrawLine(f.X(k), f.Y(0.15f), f.X(k), f.Y(0.85f), q);
-            using var spring = Stroke(Palette.Silver, l.Line);
-            l.C.DrawArc(f.R(0.6f, 0.0f, 0.7f, 0.2f), 180, 300, false, spring);
+            foreach (var x in new[] { 0.1f, 0.3f, 0.5f, 0.7f, 0.9f })
+                l.Circle(f.X(x), f.Y(0.5f), l.Line * 1.2f, Dark(l.Main, 0.25f), false);
+            l.RRect(f.R(0.62f, 0.22f, 0.78f, 0.34f), 3, Hex("#C8B890"), false);
         };
         d["sleepingbag"] = (l, b) =>
         {
@@ -287,11 +290,16 @@ internal static partial class ItemArt
         };
         d["chair"] = (l, b) =>
         {
-            var f = b.Fit(0.75f).Inset(0.06f, 0.02f);
-            l.Line2(f.P(0.15f, 0.05f), f.P(0.85f, 1f), Hex("#5A6370"), f.W * 0.06f);
-            l.Line2(f.P(0.85f, 0.5f), f.P(0.15f, 1f), Hex("#5A6370"), f.W * 0.06f);
-            l.RRect(f.R(0.05f, 0.04f, 0.6f, 0.4f), 4, Hex("#3F7FC0"));
-            l.RRect(f.R(0.1f, 0.48f, 0.95f, 0.6f), 4, Hex("#3F7FC0"));
+            // Folding chair seen from the side: back posts, canvas back and seat, crossed legs.
+            var f = b.Fit(0.7f).Inset(0.08f, 0.02f);
+            var metal = Hex("#5A6370");
+            var canvas = Hex("#3F7FC0");
+            l.Line2(f.P(0.2f, 0.02f), f.P(0.25f, 0.56f), metal, f.W * 0.05f);
+            l.Line2(f.P(0.25f, 0.56f), f.P(0.85f, 1f), metal, f.W * 0.05f);
+            l.Line2(f.P(0.85f, 0.56f), f.P(0.18f, 1f), metal, f.W * 0.05f);
+            l.RRect(f.R(0.12f, 0.05f, 0.36f, 0.4f), 4, canvas);
+            l.RRect(f.R(0.2f, 0.5f, 0.95f, 0.6f), 4, canvas);
+            l.Circle(f.X(0.52f), f.Y(0.78f), l.Line * 1.3f, Palette.Silver, false);
         };
         d["tyre"] = (l, b) =>
         {

@@ -68,14 +68,23 @@ internal sealed class Synth
         if (f1 <= 0) f1 = f0;
         var n = (int)(dur * Rate);
         var s0 = (int)Math.Round(start * Rate);
-        double phase = 0;
+        // Glide and decay advance by a constant factor per sample instead of a power per sample.
+        var glide = Math.Pow(f1 / f0, 1.0 / Math.Max(1, n));
+        var fall = decay > 0 ? Math.Exp(-1.0 / (decay * Rate)) : 1;
+        var attackN = attack * Rate;
+        var releaseN = 0.006 * Rate;
+        double phase = 0, f = f0, level = 1;
         for (var i = 0; i < n; i++)
         {
-            var t = i / (double)Rate;
-            var f = f0 * Math.Pow(f1 / f0, t / dur);
-            if (vibratoHz > 0) f *= 1 + vibratoDepth * Math.Sin(2 * Math.PI * vibratoHz * t);
-            phase += f / Rate;
-            Add(s0 + i, (float)(gain * Env(t, dur, attack, decay) * Osc(wave, phase)));
+            var fi = vibratoHz > 0 ? f * (1 + vibratoDepth * Math.Sin(2 * Math.PI * vibratoHz * i / Rate)) : f;
+            phase += fi / Rate;
+            if (phase >= 1) phase -= Math.Floor(phase);
+            double env;
+            if (i < attackN) env = i / attackN;
+            else { env = level; level *= fall; }
+            env *= Math.Min(1, (n - i) / releaseN);
+            Add(s0 + i, (float)(gain * env * Osc(wave, phase)));
+            f *= glide;
         }
     }
 
@@ -104,21 +113,21 @@ internal sealed class Synth
         if (c1 <= 0) c1 = c0;
         var n = (int)(dur * Rate);
         var s0 = (int)Math.Round(start * Rate);
-        double lp = 0, hpState = 0;
+        var glide = Math.Pow(c1 / c0, 1.0 / Math.Max(1, n));
+        var b = hp > 0 ? 1 - Math.Exp(-2 * Math.PI * hp / Rate) : 0;
+        double lp = 0, hpState = 0, cutoff = c0;
         for (var i = 0; i < n; i++)
         {
-            var t = i / (double)Rate;
-            var cutoff = c0 * Math.Pow(c1 / c0, t / dur);
             var a = 1 - Math.Exp(-2 * Math.PI * cutoff / Rate);
+            cutoff *= glide;
             lp += a * (Noise() - lp);
             var v = lp;
             if (hp > 0)
             {
-                var b = 1 - Math.Exp(-2 * Math.PI * hp / Rate);
                 hpState += b * (v - hpState);
                 v -= hpState;
             }
-            Add(s0 + i, (float)(gain * Env(t, dur, attack, decay) * v));
+            Add(s0 + i, (float)(gain * Env(i / (double)Rate, dur, attack, decay) * v));
         }
     }
 
@@ -133,9 +142,14 @@ internal sealed class Synth
         }
     }
 
-    /// <summary>Scales the clip so its peak is at the given level.</summary>
+    /// <summary>Scales the clip so its peak is at the given level; a one-shot also fades its last 15 ms to silence.</summary>
     public float[] Normalised(double peak)
     {
+        if (!_wrap)
+        {
+            var fade = Math.Min(_buf.Length, (int)(0.015 * Rate));
+            for (var i = 0; i < fade; i++) _buf[_buf.Length - 1 - i] *= i / (float)fade;
+        }
         var max = 0f;
         foreach (var v in _buf) max = Math.Max(max, Math.Abs(v));
         if (max > 0)

@@ -122,7 +122,7 @@ internal static class Png
 
     private static byte[] Encode(SKPixmap pixmap)
     {
-        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
+        var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6);
         using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
         return data.ToArray();
     }

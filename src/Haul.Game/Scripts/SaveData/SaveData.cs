@@ -86,7 +86,7 @@ public partial class SaveData : FileDataBase<SaveData>
 
     public override string FileDataName() => Path.Combine(AppFolders.PersistentDataPath, "user");
 
-    /// <summary>Repairs the record after loading: at least 4 pages, items bound to the catalogue, a pet equipped.</summary>
+    /// <summary>Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped), a pet equipped.</summary>
     public void Init()
     {
         Log.Debug(FileDataName());
@@ -98,8 +98,8 @@ public partial class SaveData : FileDataBase<SaveData>
         PetBagItems = InitItems(PetBagItems);
 
         Shelves ??= new List<Shelf?>();
-        foreach (var shelf in Shelves)
-            if (shelf?.Item is { } item) item.Init(item.id);
+        for (int i = 0; i < Shelves.Count; i++)
+            if (Shelves[i]?.Item is { } item && !item.Init(item.id)) Shelves[i] = null;
 
         Pets ??= new Dictionary<int, PetData>();
         foreach (var key in Pets.Where(p => p.Value == null).Select(p => p.Key).ToList()) Pets.Remove(key);
@@ -113,17 +113,19 @@ public partial class SaveData : FileDataBase<SaveData>
             EquippedPetId = Pets.First().Value.id;
         }
 
-        Version = AppVersion.Text;
+        Version = Application.version;
 
         if (Coin < 0) Coin = 0;
     }
 
-    /// <summary>A page with every item bound to its catalogue record; a missing page or item (a damaged file) is dropped.</summary>
+    /// <summary>
+    /// A page with every item bound to its catalogue record. Items the catalogue does not know are dropped;
+    /// so are the missing pages and items of a damaged file.
+    /// </summary>
     static List<BagItem> InitItems(List<BagItem>? items)
     {
         if (items == null) return new List<BagItem>();
-        items.RemoveAll(item => item == null);
-        foreach (var item in items) item.Init(item.id);
+        items.RemoveAll(item => item == null || !item.Init(item.id));
         return items;
     }
 }

@@ -7,7 +7,7 @@ namespace Haul;
 /// The game's trusted clock: a base time plus a monotonic stopwatch, never the device clock.
 /// Raises the second, day, week and large-drift events.
 /// </summary>
-public class TimeManager
+public class TimeManager : Behaviour
 {
     public const string PrefKey = "TimeManager_LastTick";
 
@@ -46,22 +46,32 @@ public class TimeManager
     public static TimeSpan WeekLeft => _nextWeek - UtcNow;
 
     /// <summary>
-    /// Starts the clock from the saved game time (the device time on the very first start) and
-    /// follows the application's pause, focus and quit notifications. Runs once.
+    /// Creates the surviving "[TimeManager]" object, whose component starts the clock from the saved
+    /// game time (the device time on the very first start) and follows pause, focus and quit. Runs once.
     /// </summary>
     public static void Create()
     {
         if (_created) return;
         _created = true;
+        var obj = new SceneObject("[TimeManager]");
+        SceneObject.DontDestroyOnLoad(obj);
+        obj.AddComponent<TimeManager>();
+    }
+
+    protected override void Awake()
+    {
         var saved = Preferences.GetString(PrefKey, "");
         Init(long.TryParse(saved, NumberStyles.Integer, CultureInfo.InvariantCulture, out var tick) && IsValidTick(tick)
             ? tick
             : _clock.DeviceUtcTicks);
-        AppEvents.Pause += OnApplicationPause;
-        // Desktop windows lose focus or close rather than pause; both must refresh the saved tick.
-        AppEvents.Focus += OnApplicationFocus;
-        AppEvents.Quit += OnApplicationQuit;
     }
+
+    protected override void OnApplicationPause(bool paused) => HandlePause(paused);
+
+    // Desktop windows lose focus or close rather than pause; both must refresh the saved tick.
+    protected override void OnApplicationFocus(bool focused) => HandlePause(!focused);
+
+    protected override void OnApplicationQuit() => SaveTicks();
 
     /// <summary>Re-bases the clock on <paramref name="tick"/> (UTC ticks); day and week boundaries are kept once set.</summary>
     public static void Init(long tick)
@@ -98,7 +108,7 @@ public class TimeManager
     }
 
     /// <summary>The engine's pause notification: remembers the device offset on pause, checks the drift on resume.</summary>
-    public static void OnApplicationPause(bool paused)
+    public static void HandlePause(bool paused)
     {
         if (paused)
         {
@@ -118,10 +128,6 @@ public class TimeManager
             $"[TimeManager] drift: {drift}\nnow:{utc:o}\nsys: {new DateTime(device, DateTimeKind.Utc):o} (offset: {TimeSpan.FromTicks(_lastOffset)})"));
         if (drift > MaxDrift) Raise(OnTimeDeviationLarge, nameof(OnTimeDeviationLarge));
     }
-
-    static void OnApplicationFocus(bool focused) => OnApplicationPause(!focused);
-
-    static void OnApplicationQuit() => SaveTicks();
 
     static void SaveTicks()
     {
@@ -157,9 +163,6 @@ public class TimeManager
 
     static void Reset()
     {
-        AppEvents.Pause -= OnApplicationPause;
-        AppEvents.Focus -= OnApplicationFocus;
-        AppEvents.Quit -= OnApplicationQuit;
         _clock = new SystemClockSource();
         _serverTickStart = 0;
         _isPaused = false;

@@ -57,6 +57,14 @@ public static class UtilExtend
     /// <summary>The colour with its alpha replaced.</summary>
     public static Color A(Color c, float a) => new(c.r, c.g, c.b, a);
 
+    /// <summary>Puts <paramref name="t"/> where <paramref name="target"/> is: world position, world rotation, local scale.</summary>
+    public static void Match(Transform t, Transform target)
+    {
+        t.position = target.position;
+        t.eulerZ = target.eulerZ;
+        t.localScale = target.localScale;
+    }
+
     /// <summary>One (value, run length) pair per maximal run of equal neighbours.</summary>
     public static void ToConsecutiveCounts(List<int>? list, List<(int, int)> result)
     {

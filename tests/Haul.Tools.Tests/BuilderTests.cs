@@ -1,0 +1,137 @@
+using Haul.AssetBuilder;
+using Haul.AssetBuilder.Art;
+using Haul.AssetBuilder.Package;
+
+namespace Haul.Tools.Tests;
+
+/// <summary>The builder itself: reproducible output, the manifest rules and the choice of icon family.</summary>
+public class BuilderTests
+{
+    private const string SmallCatalogue = """
+        [
+          {"id":0,"price":1,"quality":1,"width":1,"height":1,"itemName":"未知物品","itemDesc":""},
+          {"id":1,"price":9,"quality":6,"width":2,"height":2,"itemName":"青花瓷瓶","itemDesc":""},
+          {"id":2,"price":5,"quality":2,"width":3,"height":1,"itemName":"老算盘","itemDesc":""},
+          {"id":3,"price":5,"quality":3,"width":1,"height":2,"itemName":"神秘装置","itemDesc":""},
+          {"id":4,"price":5,"quality":5,"width":1,"height":3,"itemName":"青铜剑","itemDesc":""}
+        ]
+        """;
+
+    private static string NewPackage(TempDir dir, string name)
+    {
+        var root = Path.Combine(dir.Path, name);
+        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+        foreach (var font in Directory.EnumerateFiles(Path.Combine(Repo.Package, "Fonts"), "*.ttf"))
+            File.Copy(font, Path.Combine(root, "Fonts", Path.GetFileName(font)));
+        Directory.CreateDirectory(Path.Combine(root, "Config"));
+        File.WriteAllText(Path.Combine(root, Catalogue.RelativePath), SmallCatalogue);
+        return root;
+    }
+
+    private static Dictionary<string, byte[]> Snapshot(string root) =>
+        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllBytes, StringComparer.Ordinal);
+
+    [Fact]
+    public void Two_builds_agree_byte_for_byte_and_a_rebuild_changes_nothing()
+    {
+        using var dir = new TempDir();
+        var a = NewPackage(dir, "a");
+        var b = NewPackage(dir, "b");
+        string[] clips = ["点击音效", "Chest_Open_03", "出金词条", "传送转圈"];
+        Parallel.Invoke(
+            () => Builder.Build(new BuildOptions(a, Path.Combine(a, Catalogue.RelativePath), null, clips)),
+            () => Builder.Build(new BuildOptions(b, Path.Combine(b, Catalogue.RelativePath), Path.Combine(dir.Path, "sheet.png"), clips)));
+
+        var first = Snapshot(a);
+        Assert.Contains("Atlases/items.png", first.Keys);
+        Assert.Contains("Sounds/传送转圈.wav", first.Keys);
+        var second = Snapshot(b);
+        Assert.Equal(first.Keys.Order(StringComparer.Ordinal), second.Keys.Order(StringComparer.Ordinal));
+        foreach (var (path, bytes) in first)
+            Assert.True(bytes.AsSpan().SequenceEqual(second[path]), $"{path} differs between builds");
+
+        Builder.Build(new BuildOptions(a, Path.Combine(a, Catalogue.RelativePath), null, clips));
+        foreach (var (path, bytes) in Snapshot(a))
+            Assert.True(bytes.AsSpan().SequenceEqual(first[path]), $"{path} changed on rebuild");
+    }
+
+    [Theory]
+    [InlineData("UI/PopupUI.xml", "PopupUI")]
+    [InlineData("UI/Rows/RankRow.xml", "RankRow")]
+    [InlineData("Scenes/GameScene.xml", "GameScene")]
+    [InlineData("Sounds/传送转圈.wav", "传送转圈")]
+    [InlineData("Atlases/ui.png", "Atlases/ui.png")]
+    [InlineData("Atlases/ui.json", "Atlases/ui.json")]
+    [InlineData("Config/ItemCatalogue.json", "Config/ItemCatalogue.json")]
+    [InlineData("Fonts/NotoSansSC-Regular.ttf", "Fonts/NotoSansSC-Regular.ttf")]
+    public void Address_is_the_bare_name_for_templates_scenes_and_sounds_else_the_path(string path, string address) =>
+        Assert.Equal(address, Manifest.AddressOf(path));
+
+    [Fact]
+    public void Manifest_only_mode_picks_up_added_files_and_is_stable()
+    {
+        using var dir = new TempDir();
+        dir.File("UI/PopupUI.xml", "<Node/>");
+        dir.File("Config/Settings.json", "{}");
+        Assert.Equal(0, Program.Main(["--manifest-only", "--package", dir.Path]));
+        var manifestPath = Path.Combine(dir.Path, Manifest.FileName);
+        var first = File.ReadAllBytes(manifestPath);
+        var rows = Manifest.Scan(dir.Path);
+        Assert.Equal(["Config/Settings.json", "UI/PopupUI.xml"], rows.Select(r => r.Path));
+
+        Assert.Equal(0, Program.Main(["--manifest-only", "--package", dir.Path]));
+        Assert.Equal(first, File.ReadAllBytes(manifestPath));
+
+        dir.File("Scenes/GameScene.xml", "<Node/>");
+        Assert.Equal(0, Program.Main(["--manifest-only", "--package", dir.Path]));
+        var text = File.ReadAllText(manifestPath);
+        Assert.Contains("\"Scenes/GameScene.xml\"", text);
+        Assert.NotEqual(Manifest.VersionOf(rows), Manifest.VersionOf(Manifest.Scan(dir.Path)));
+    }
+
+    [Fact]
+    public void Two_files_with_one_address_fail_loudly()
+    {
+        using var dir = new TempDir();
+        dir.File("UI/Shop.xml", "<Node/>");
+        dir.File("Scenes/Shop.xml", "<Node/>");
+        var e = Assert.Throws<InvalidOperationException>(() => Manifest.Scan(dir.Path));
+        Assert.Contains("UI/Shop.xml", e.Message);
+        Assert.Contains("Scenes/Shop.xml", e.Message);
+        Assert.Equal(1, Program.Main(["--manifest-only", "--package", dir.Path]));
+        Assert.False(File.Exists(Path.Combine(dir.Path, Manifest.FileName)));
+    }
+
+    [Theory]
+    [InlineData("老算盘", "abacus")]
+    [InlineData("金算盘", "abacus")]
+    [InlineData("玛瑙盘", "plate")]
+    [InlineData("空罐头", "can")]
+    [InlineData("田黄石印", "seal")]
+    [InlineData("陨石", "rock")]
+    [InlineData("笔记本电脑", "laptop")]
+    [InlineData("电子手表", "watch")]
+    [InlineData("万用表", "multimeter")]
+    [InlineData("珍珠耳环", "earring")]
+    [InlineData("钻石戒指", "ring")]
+    [InlineData("宝石项链", "necklace")]
+    [InlineData("书法长卷", "scroll")]
+    [InlineData("电风扇", "fan")]
+    [InlineData("题诗折扇", "foldfan")]
+    [InlineData("防毒面具", "gasmask")]
+    [InlineData("黄金面具", "mask")]
+    [InlineData("鼻烟壶", "snuff")]
+    [InlineData("军用水壶", "canteen")]
+    [InlineData("青花瓷瓶", "vase")]
+    [InlineData("神秘装置", ItemArt.Generic)]
+    public void Item_family_comes_from_the_most_specific_keyword(string name, string family) =>
+        Assert.Equal(family, ItemArt.FamilyOf(name));
+
+    [Fact]
+    public void Every_keyword_family_has_a_drawing()
+    {
+        var missing = ItemArt.Keywords.Select(k => k.Family).Distinct().Where(f => !ItemArt.Drawers.ContainsKey(f)).ToList();
+        Assert.True(missing.Count == 0, "no drawing for: " + string.Join(", ", missing));
+    }
+}
