@@ -29,6 +29,7 @@ internal static partial class UiKit
         AdCards(list, fonts);
         MapIcons(list);
         Pets(list);
+        Props(list, fonts);
         return list;
     }
 
