@@ -30,6 +30,7 @@ internal static partial class UiKit
         MapIcons(list);
         Pets(list);
         Props(list, fonts);
+        Actions(list);
         return list;
     }
 
