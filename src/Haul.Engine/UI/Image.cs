@@ -89,9 +89,32 @@ public sealed class RawImage : Graphic
 
     public override Texture? mainTexture => _texture;
 
+    /// <summary>A drawing effect for the whole rect (e.g. "UI/SimpleIrisWipe"); null draws the texture.</summary>
+    public Material? material;
+
+    public override void Draw(Renderer renderer, float alpha)
+    {
+        if (material != null)
+        {
+            var t = color * tint;
+            t.a *= alpha;
+            renderer.Transform = UIUtility.WorldMatrix(transform);
+            if (Effects.DrawRect(renderer, material, rectTransform.rect, t)) return;
+        }
+        base.Draw(renderer, alpha);
+    }
+
+    /// <summary>A uvRect running past [0, 1] repeats the texture: the rect is cut at the repeat seams.</summary>
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         var r = rectTransform.rect;
-        mesh.AddRect(r.xMin, r.yMin, r.xMax, r.yMax, _uvRect.xMin, _uvRect.yMin, _uvRect.xMax, _uvRect.yMax, color);
+        // Tiling works with v growing upwards like the rect; the texture's v grows downwards.
+        Span<(Rect part, Rect uv)> pieces = stackalloc (Rect, Rect)[UvTiling.MaxPieces];
+        int n = UvTiling.Split(r, new Rect(_uvRect.x, -_uvRect.yMax, _uvRect.width, _uvRect.height), pieces);
+        for (int i = 0; i < n; i++)
+        {
+            var (part, uv) = pieces[i];
+            mesh.AddRect(part.xMin, part.yMin, part.xMax, part.yMax, uv.xMin, 1f - uv.yMax, uv.xMax, 1f - uv.yMin, color);
+        }
     }
 }
