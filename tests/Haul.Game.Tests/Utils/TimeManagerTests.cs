@@ -213,4 +213,31 @@ public class TimeManagerTests : StaticStateTest
         // 01:00 daylight time (UTC-2) is 03:00 UTC: 14 hours after the start.
         Assert.Equal(TimeSpan.FromHours(14), TimeManager.DayLeft);
     }
+
+    [Fact]
+    public void The_week_turns_at_local_Monday_midnight_across_a_daylight_saving_change()
+    {
+        // UTC+1, summer time (UTC+2) from Wednesday 25 March 2026 02:00.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            new DateTime(2000, 1, 1), new DateTime(2099, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 25),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 25));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test+1", TimeSpan.FromHours(1), "Test+1", "Test+1", "Test+2", [rule]);
+        var clock = new FakeClock(zone);
+        TimeManager.Clock = clock;
+
+        var monday = new DateTime(2026, 3, 23, 9, 0, 0, DateTimeKind.Utc); // 10:00 local
+        TimeManager.Init(monday.Ticks);
+        // Next Monday 00:00 is summer time: Sunday 22:00 UTC.
+        var nextMonday = new DateTime(2026, 3, 29, 22, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(nextMonday - monday, TimeManager.WeekLeft);
+
+        TimeManager.Init(nextMonday.AddMinutes(30).Ticks);
+        for (int i = 0; i < 150; i++)
+        {
+            clock.Advance(Step);
+            TimeManager.OnUpdate();
+        }
+        Assert.Equal((1, 1), (Count("day"), Count("week")));
+    }
 }

@@ -83,7 +83,8 @@ public class TimeManager : Behaviour
             var zone = _clock.LocalZone;
             var today = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(tick, DateTimeKind.Utc), zone).Date;
             _nextDay = LocalToUtc(today.AddDays(1), zone);
-            _nextWeek = _nextDay.AddDays((7 - (int)today.DayOfWeek) % 7);
+            // Counted in local days, so a daylight-saving change within the week keeps Monday 00:00.
+            _nextWeek = LocalToUtc(today.AddDays(1 + (7 - (int)today.DayOfWeek) % 7), zone);
         }
         _clock.Restart();
         SaveTicks();
