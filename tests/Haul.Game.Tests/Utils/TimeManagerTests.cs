@@ -112,6 +112,27 @@ public class TimeManagerTests : StaticStateTest
         Assert.Contains(Logs.Lines, l => l.Message.StartsWith("[TimeManager] drift: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(long.MaxValue)] // wraps to 1969 when multiplied unchecked
+    [InlineData(long.MinValue)]
+    [InlineData(300_000_000_000_000L)] // past the last date-time
+    [InlineData(-62_135_596_800_001L)] // before the first date-time
+    public void A_server_time_out_of_range_is_refused_and_the_clock_runs_on(long timestamp)
+    {
+        var start = Local("2026-12-23 10:00:00.0");
+        TimeManager.Init(start);
+        Run(TimeSpan.FromSeconds(2));
+        var before = TimeManager.UtcNow;
+
+        TimeManager.InitTimeStamp(timestamp);
+
+        Assert.Equal(before, TimeManager.UtcNow);
+        Assert.Equal(TimeSpan.FromHours(14) - TimeSpan.FromSeconds(2), TimeManager.DayLeft);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[TimeManager]", StringComparison.Ordinal));
+        Run(TimeSpan.FromSeconds(2));
+        Assert.Empty(_events);
+    }
+
     [Fact]
     public void A_resume_without_a_pause_does_nothing()
     {
