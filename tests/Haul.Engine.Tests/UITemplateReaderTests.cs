@@ -179,6 +179,7 @@ public class UITemplateReaderTests
     [Theory]
     [InlineData("<Node name=\"A\">\n<Node name=\"B\">\n</Node>", 3)]
     [InlineData("<Image/>", 1)]
+    [InlineData("<Use template=\"X\"/>", 1)]
     [InlineData("<!DOCTYPE x [<!ENTITY e \"boom\">]><Node name=\"&e;\"/>", 1)]
     public void UnreadableFilesGiveOneErrorAndNoRoot(string xml, int line)
     {

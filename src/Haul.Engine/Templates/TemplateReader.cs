@@ -33,7 +33,7 @@ public static class TemplateReader
         }
 
         var rootEl = doc.Root!;
-        if (rootEl.Name.LocalName != NodeElement && rootEl.Name.LocalName != UseElement)
+        if (rootEl.Name.LocalName != NodeElement)
         {
             errors.Add(new TemplateError(file, Line(rootEl), null, $"root element must be <{NodeElement}>"));
             return new Template(name, file, null, errors);
