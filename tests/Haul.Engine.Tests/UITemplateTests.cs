@@ -176,3 +176,32 @@ public sealed class UIGalleryTests : UITest
         Assert.InRange(list.rowObjectCount, 1, 8);
     }
 }
+
+public sealed class UITemplateRobustnessTests : UITest
+{
+    public static TheoryData<string> EngineComponents()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in typeof(Canvas).Assembly.GetTypes()
+                     .Where(t => t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t))
+                     .OrderBy(t => t.Name))
+            data.Add(t.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EngineComponents))]
+    public void NonsenseInEveryMemberIsReportedNotThrown(string typeName)
+    {
+        var type = TemplateTypes.Resolve(typeName, out _)!;
+        var members = type.GetMembers(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(m => TemplateValues.FindMember(type, m.Name) == m && m.Name != "name").ToList();
+        var attrs = string.Join(" ", members.Select(m => $"{m.Name}=\"%%%;;,,\""));
+        var root = Build($"<Node name=\"Root\"><Node name=\"N\"><{typeName} {attrs}/></Node></Node>", "Junk.xml", allowErrors: true);
+        Ui.Frames(2);
+        Assert.NotNull(root.transform.Find("N")!.sceneObject.GetComponent(type));
+        int textMembers = members.Count(m => TemplateValues.MemberType(m) == typeof(string));
+        var silent = members.Where(m => TemplateValues.MemberType(m) != typeof(string) && !Errors.Any(e => e.Attribute == m.Name)).Select(m => m.Name);
+        Assert.Empty(silent);
+    }
+}
