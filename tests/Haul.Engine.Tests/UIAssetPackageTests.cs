@@ -87,6 +87,26 @@ public sealed class UIAssetPackageTests : IDisposable
     }
 
     [Fact]
+    public async Task ReleasingWhileLoadingBuildsNothingAndALaterLoadStartsAfresh()
+    {
+        var p = Make(new() { ["Config/a.txt"] = "x" });
+        int built = 0;
+        p.RegisterLoader(c =>
+        {
+            built++;
+            return new Counted(c.Text);
+        });
+        var h = p.LoadAsync<Counted>("Config/a.txt");
+        h.Release();
+        await h.Task;
+        Assert.Equal(AssetStatus.Released, h.Status);
+        Assert.Equal(0, p.RefCount<Counted>("Config/a.txt"));
+        var again = await p.LoadAsync<Counted>("Config/a.txt");
+        Assert.Equal("x", again!.Text);
+        Assert.InRange(built, 1, 2); // the released read may or may not have finished first; it is never handed out
+    }
+
+    [Fact]
     public async Task FailuresAreHandlesWithAnErrorNotExceptions()
     {
         var p = Make(new() { ["Config/b.json"] = "{oops" });
