@@ -23,8 +23,11 @@ public static class FrameLoopBench
     public static void Run()
     {
         Console.WriteLine("frame loop (60 fps fake clock)");
-        Console.WriteLine($"{"behaviours",10} {"tweens",7} {"ns/frame",10} {"B/frame",8}");
-        foreach (var (behaviours, tweens) in new[] { (0, 0), (2000, 0), (0, 500), (2000, 500) })
+        Console.WriteLine($"{"behaviours",10} {"tweens",7} {"ns/frame",10} {"B/frame",8}   (median of 5 x 1000 frames)");
+        var cases = new[] { (0, 0), (2000, 0), (0, 500), (2000, 500) };
+        // One untimed pass first, so every case is measured with fully compiled code.
+        foreach (var (behaviours, tweens) in cases) Measure(behaviours, tweens);
+        foreach (var (behaviours, tweens) in cases)
         {
             var (ns, bytes) = Measure(behaviours, tweens);
             Console.WriteLine($"{behaviours,10} {tweens,7} {ns,10:0} {bytes,8:0.##}");
@@ -45,14 +48,21 @@ public static class FrameLoopBench
         }
         host.Step(300);
 
-        const int frames = 3000;
+        // Five batches; the median batch speaks for the case (other work on the machine only slows batches down).
+        const int batches = 5, frames = 1000;
+        var perFrame = new double[batches];
         var sw = new Stopwatch();
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        host.Step(frames);
-        sw.Stop();
+        for (int b = 0; b < batches; b++)
+        {
+            sw.Restart();
+            host.Step(frames);
+            sw.Stop();
+            perFrame[b] = sw.Elapsed.TotalNanoseconds / frames;
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalNanoseconds / frames, (double)allocated / frames);
+        Array.Sort(perFrame);
+        return (perFrame[batches / 2], (double)allocated / (batches * frames));
     }
 }

@@ -13,6 +13,8 @@ public static class SceneRegistry
     static readonly Dictionary<string, Action<FrameLoop>> Scenes = new(StringComparer.OrdinalIgnoreCase)
     {
         [DefaultScene] = loop => Showcase.Start(loop),
+        [Sandbox.SceneName] = loop => Sandbox.Start(loop),
+        ["Gallery"] = _ => Haul.Engine.Templates.TemplateSceneFactory.Load("GalleryScene"),
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;

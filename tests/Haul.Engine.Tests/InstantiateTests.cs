@@ -122,4 +122,23 @@ public class InstantiateTests : EngineTest
         Assert.Equal(45, copy.localEulerZ);
         Assert.Equal(new Vector3(2, 2, 1), copy.localScale);
     }
+
+    [Fact]
+    public void CopyCanKeepTheTemplatesWorldPlacementUnderANewParent()
+    {
+        var template = new SceneObject("t");
+        template.transform.localPosition = new Vector3(10, 5);
+        template.transform.localEulerZ = 30;
+        var parent = new SceneObject("p").transform;
+        parent.localPosition = new Vector3(4, 1);
+        parent.localScale = new Vector3(2, 2, 1);
+
+        var kept = SceneObject.Instantiate(template, parent, worldPositionStays: true).transform;
+        Assert.True((kept.position - new Vector3(10, 5)).magnitude < 1e-4f);
+        Assert.Equal(30, kept.eulerZ, 3);
+        Assert.Equal(0.5f, kept.localScale.x, 4);
+
+        var local = SceneObject.Instantiate(template, parent).transform;
+        Assert.Equal(new Vector3(10, 5), local.localPosition);
+    }
 }

@@ -152,6 +152,60 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void TogglingABehaviourWithinAFrameNeverDoublesItsUpdates()
+    {
+        var a = new SceneObject("a").AddComponent<Recorder>();
+        var b = new SceneObject("b").AddComponent<Recorder>();
+        Host.Step();
+        a.onUpdate = _ =>
+        {
+            b.enabled = false;
+            b.enabled = true;
+            b.sceneObject.SetActive(false);
+            b.sceneObject.SetActive(true);
+        };
+        Take();
+        Host.Step(3);
+        Assert.Equal(3, Calls.Count(c => c == "b.Update"));
+        Assert.Equal(0, Calls.Count(c => c == "b.Start"));
+    }
+
+    [Fact]
+    public void DestroyingAComponentIsDeferredAndLeavesTheObject()
+    {
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>();
+        Host.Step();
+        Take();
+        SceneObject.Destroy(r);
+        Assert.Same(r, obj.GetComponent<Recorder>());
+        Host.Step();
+        Assert.Equal(["a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy"], Take().Where(c => !c.EndsWith("FixedUpdate")));
+        Assert.Null(obj.GetComponent<Recorder>());
+        Assert.False(obj.IsDestroyed);
+        Assert.True(r == null);
+    }
+
+    [Fact]
+    public void LoadingASceneFromAnUpdateStopsTheOldSceneAtOnceAndStartsTheNewOneNextFrame()
+    {
+        SceneManager.Register("Old", _ =>
+        {
+            new SceneObject("loader").AddComponent<Recorder>().onUpdate = _ => SceneManager.LoadScene("New");
+            new SceneObject("old").AddComponent<Recorder>();
+        });
+        SceneManager.Register("New", _ => new SceneObject("new").AddComponent<Recorder>());
+        SceneManager.LoadScene("Old");
+        Take();
+        Host.Step();
+        var calls = Take().Where(c => !c.EndsWith("FixedUpdate")).ToArray();
+        Assert.Equal(["loader.Start", "old.Start", "loader.Update",
+            "loader.OnDisable", "loader.OnDestroy", "old.OnDisable", "old.OnDestroy", "new.Awake", "new.OnEnable"], calls);
+        Host.Step();
+        Assert.Equal(["new.Start", "new.Update", "new.LateUpdate"], Take().Where(c => !c.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
     public void ApplicationEventsReachLiveBehaviours()
     {
         new SceneObject("a").AddComponent<Recorder>();
@@ -187,8 +241,9 @@ public class ExecutionOrderTests : EngineTest
         Assert.Equal(["early.Awake", "early.OnEnable", "plain1.Awake", "plain1.OnEnable", "plain2.Awake", "plain2.OnEnable", "late.Awake", "late.OnEnable"], Take());
 
         Host.Step();
-        var updates = Take().Where(c => c.EndsWith(".Update")).ToArray();
-        Assert.Equal(["early.Update", "plain1.Update", "plain2.Update", "late.Update"], updates);
+        var frame = Take();
+        Assert.Equal(["early.Start", "plain1.Start", "plain2.Start", "late.Start"], frame.Where(c => c.EndsWith(".Start")));
+        Assert.Equal(["early.Update", "plain1.Update", "plain2.Update", "late.Update"], frame.Where(c => c.EndsWith(".Update")));
     }
 }
 
@@ -198,13 +253,23 @@ public class FixedStepTests : EngineTest
     [InlineData(new[] { 0.06 }, 3)]            // 60 ms at 50 Hz
     [InlineData(new[] { 0.01, 0.01 }, 1)]      // accumulated across frames
     [InlineData(new[] { 0.019 }, 0)]
-    [InlineData(new[] { 0.3 }, 8)]             // capped per frame
-    [InlineData(new[] { 5.0, 0.02 }, 9)]       // a stall is capped and the excess dropped, not replayed
+    [InlineData(new[] { 0.3 }, 15)]
+    [InlineData(new[] { 5.0, 0.02 }, 17)]      // a stall is capped at 16 steps and the excess dropped, not replayed
     public void FixedStepsAccumulateAndAreCapped(double[] frames, int expectedSteps)
     {
         new SceneObject("f").AddComponent<Recorder>();
         foreach (var dt in frames) Host.Step(1, dt);
         Assert.Equal(expectedSteps, Calls.Count(c => c == "f.FixedUpdate"));
+    }
+
+    [Fact]
+    public void TheStepCapIsSettable()
+    {
+        new SceneObject("f").AddComponent<Recorder>();
+        Time.maximumFixedStepsPerFrame = 2;
+        Host.Step(1, 0.1);
+        Assert.Equal(2, Calls.Count(c => c == "f.FixedUpdate"));
+        Assert.Equal(0.04f, Time.fixedTime, 5);
     }
 
     [Fact]
@@ -219,5 +284,55 @@ public class FixedStepTests : EngineTest
         Assert.Equal(0.05f, Time.time, 5);
         Assert.Equal(0.2f, Time.unscaledTime, 5);
         Assert.Equal(2, Time.frameCount);
+    }
+}
+
+public class FrameOrderTests : EngineTest
+{
+    [Fact]
+    public void StagesHooksTasksAndTweensRunInFrameOrder()
+    {
+        var order = new List<string>();
+        foreach (var stage in Enum.GetValues<FrameStage>())
+            FrameLoop.AddHook(stage, () => order.Add(stage.ToString()));
+        FrameLoop.AddHook(FrameStage.Input, () => order.Add("Input-first"), order: -1);
+        Host.Loop.Render += () => order.Add("RenderEvent");
+        var r = new SceneObject("r").AddComponent<Recorder>();
+        r.onUpdate = _ => order.Add("Update");
+        Tween.Float(0, 1, 10, _ => order.Add("Tween"));
+        async Task Flow()
+        {
+            await Frame.Next();
+            order.Add("Task");
+        }
+        var task = Flow();
+        var destroyed = new SceneObject("gone").AddComponent<DestroyProbe>();
+        destroyed.log = order;
+        SceneObject.Destroy(destroyed.sceneObject);
+
+        Host.Step(1, 0.02); // exactly one fixed step
+        Assert.Equal(["Input-first", "Input", "EventSystem", "Physics", "Update", "Task", "Tween", "OnDestroy",
+            "PreRender", "Render", "RenderEvent"], order);
+        Assert.True(task.IsCompleted);
+    }
+
+    [Fact]
+    public void RemovedHooksStopAndAFailingHookDoesNotStopTheFrame()
+    {
+        int calls = 0;
+        void Hook() => calls++;
+        FrameLoop.AddHook(FrameStage.PreRender, () => throw new InvalidOperationException("hook broke"));
+        FrameLoop.AddHook(FrameStage.PreRender, Hook);
+        Host.Step();
+        FrameLoop.RemoveHook(FrameStage.PreRender, Hook);
+        Host.Step();
+        Assert.Equal(1, calls);
+        Assert.True(Host.Logs.Contains("hook broke"));
+    }
+
+    public class DestroyProbe : Behaviour
+    {
+        public List<string>? log;
+        protected override void OnDestroy() => log?.Add("OnDestroy");
     }
 }

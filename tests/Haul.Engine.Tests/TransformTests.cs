@@ -200,4 +200,31 @@ public class RectTransformTests : EngineTest
         Assert.Equal(50, child.rect.width, 4);
         Assert.Equal(-150, child.sizeDelta.x, 4);
     }
+
+    [Fact]
+    public void CachedLayoutFollowsReparentingAndGrandparentResizes()
+    {
+        var small = Rect("small");
+        small.sizeDelta = new Vector2(100, 100);
+        var big = Rect("big");
+        big.sizeDelta = new Vector2(400, 200);
+        var mid = Rect("mid", small);
+        mid.anchorMin = Vector2.zero;
+        mid.anchorMax = Vector2.one;
+        mid.sizeDelta = Vector2.zero;
+        var leaf = Rect("leaf", mid);
+        leaf.anchorMin = Vector2.zero;
+        leaf.anchorMax = Vector2.one;
+        leaf.sizeDelta = new Vector2(-10, -10);
+        Assert.Equal(90, leaf.rect.width, 4);
+
+        mid.SetParent(big, worldPositionStays: false);
+        Assert.Equal(new Rect(-195, -95, 390, 190), leaf.rect);
+
+        big.sizeDelta = new Vector2(1000, 200);
+        Assert.Equal(990, leaf.rect.width, 4);
+        var corners = new Vector3[4];
+        leaf.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(-495, -95), corners[0]);
+    }
 }

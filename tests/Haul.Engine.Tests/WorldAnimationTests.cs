@@ -98,3 +98,93 @@ public class WorldAnimationTests
     }
 }
 
+[Collection("Graphics")]
+public class WorldCharacterSheetTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "haul-world-sheet-" + Guid.NewGuid().ToString("N"));
+
+    public WorldCharacterSheetTests()
+    {
+        Rendering.Graphics.Use(new WorldTestBackend());
+        Directory.CreateDirectory(Path.Combine(_dir, "Chars"));
+    }
+
+    public void Dispose()
+    {
+        Rendering.Graphics.Use(new Rendering.HeadlessRenderBackend());
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    static string Shipped(string file) => Path.Combine(Platform.AppFolders.PackageRoot, "Scenes", file);
+
+    [Fact]
+    public void TheSandboxCharacterLoadsWithEveryFrameOnTheSheet()
+    {
+        var package = new Assets.AssetPackage(Platform.AppFolders.PackageRoot);
+        var sheet = CharacterSheet.Load(package, package.AddressOfPath("Scenes/SandboxHero.json")!);
+        Assert.NotNull(sheet);
+        Assert.False(sheet.Texture.IsPlaceholder);
+        foreach (var skin in sheet.Data.SkinNames)
+            foreach (var anim in sheet.Data.FindSkin(skin)!.AnimationNames)
+                Assert.All(sheet.Data.FindSkin(skin)!.Find(anim)!.Frames, f => Assert.NotNull(sheet.Cell(f)));
+        var cell = sheet.Cell(5)!;
+        Assert.Equal(new Rendering.PixelRect(48, 48, 48, 48), cell.rect);
+        Assert.Equal(1.5f, cell.localBounds.width);
+    }
+
+    [Theory]
+    [InlineData("missing.png", "not in the package")]
+    [InlineData(null, "character")]
+    public void BrokenCharactersLogAndGiveNull(string? sheet, string mentions)
+    {
+        File.WriteAllText(Path.Combine(_dir, "Chars", "hero.json"), sheet == null ? "{]" :
+            "{\"sheet\":\"" + sheet + "\",\"cell\":[48,48],\"columns\":4,\"skins\":{\"a\":{\"i\":{\"frames\":[0]}}}}");
+        File.Copy(Shipped("SandboxHero.png"), Path.Combine(_dir, "Chars", "hero.png"));
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var package = new Assets.AssetPackage(_dir);
+            Assert.Null(CharacterSheet.Load(package, "Chars/hero.json"));
+            Assert.True(log.Contains(mentions));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+}
+
+public class WorldCharacterAnimatorTests : EngineTest
+{
+    public WorldCharacterAnimatorTests() => Rendering.Graphics.Use(new WorldTestBackend());
+
+    [Fact]
+    public void AnimatorShowsTheFrameOfTheGameTimeOnItsSpriteRenderer()
+    {
+        var package = new Assets.AssetPackage(Platform.AppFolders.PackageRoot);
+        var sheet = CharacterSheet.Load(package, package.AddressOfPath("Scenes/SandboxHero.json")!)!;
+        var obj = new SceneObject("hero");
+        var sr = obj.AddComponent<Rendering.SpriteRenderer>();
+        var anim = obj.AddComponent<CharacterAnimator>();
+        anim.SetSheet(sheet);
+        Host.FrameSeconds = 0.05;
+
+        Assert.True(anim.Play("move"));          // 8 fps: a frame every 0.125 s
+        Assert.Same(sheet.Cell(4), sr.sprite);
+        Host.Step(3);                             // 0.15 s
+        Assert.Same(sheet.Cell(5), sr.sprite);
+        anim.Restart();
+        Assert.Same(sheet.Cell(4), sr.sprite);
+
+        Time.timeScale = 0f;                      // paused game time holds the pose
+        Host.Step(10);
+        Assert.Same(sheet.Cell(4), sr.sprite);
+        Time.timeScale = 1f;
+
+        Assert.True(anim.SetSkin("red"));
+        Assert.False(anim.Play("move"));          // the red skin runs with "paobu2"
+        Assert.True(anim.Play("paobu2", loop: false));
+        anim.trackTime = 999f;                    // held at the end pose
+        Assert.Same(sheet.Cell(15), sr.sprite);
+        Host.Step(5);
+        Assert.Same(sheet.Cell(15), sr.sprite);
+    }
+}

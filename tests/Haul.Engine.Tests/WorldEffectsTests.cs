@@ -67,6 +67,32 @@ public class WorldEffectsTests : IDisposable
     }
 
     [Fact]
+    public void OutlineMarksShiftedSilhouettesThenFillsThenDrawsTheSprite()
+    {
+        var tex = Texture.FromPixels(10, 10, new byte[400], "t");
+        var sprite = Sprite.Create(tex, pixelsPerUnit: 10);
+        var m = new Material(Shader.Find("Sprites/Outline"));
+        m.SetFloat("_OutlineSize", 2);
+        m.SetColor("_OutlineColor", Color.red);
+        var toTarget = Matrix3x2.CreateScale(100) * Matrix3x2.CreateTranslation(450, 950);
+
+        Assert.True(Effects.DrawSprite(_r, sprite, toTarget, Color.white, m));
+        _r.EndFrame();
+
+        var tris = _backend.Triangles;
+        Assert.Equal(8 * 2, tris.Count(t => t.Stencil == StencilMode.Write));
+        var fill = tris.Where(t => t.Stencil == StencilMode.Test).ToList();
+        Assert.Equal(2, fill.Count);
+        Assert.Equal(BatchVertex.Pack(Color.red), fill[0].Color);
+        // The fill reaches 2 sprite pixels (0.2 units, 20 target units) beyond the sprite on each side.
+        Assert.Equal(450 - 50 - 20, fill.Min(t => MathF.Min(t.A.x, MathF.Min(t.B.x, t.C.x))), 2);
+        var last = tris[^1];
+        Assert.Equal(StencilMode.None, last.Stencil);
+        Assert.Same(tex, last.Texture);
+        Assert.Equal(0, _r.MaskDepth);
+    }
+
+    [Fact]
     public void RepeatingDrawSplitsAtTheSeamWithTopLeftTextureCoordinates()
     {
         var tex = Texture.FromPixels(4, 4, new byte[64], "t");

@@ -41,6 +41,7 @@ public sealed class AssetPackage
     readonly Dictionary<string, ManifestEntry> _byPath = new(StringComparer.Ordinal);
     readonly Dictionary<(string, Type), Entry> _loaded = new();
     readonly Dictionary<Type, Loader> _loaders = new();
+    readonly Dictionary<string, AssetHandle<Rendering.SpriteAtlas>> _atlases = new(StringComparer.Ordinal);
 
     static AssetPackage()
     {
@@ -48,6 +49,7 @@ public sealed class AssetPackage
         RegisterSharedLoader(c => c.Bytes);
         RegisterSharedLoader(c => JsonNode.Parse(c.Text) ?? throw new InvalidDataException("empty JSON"));
         RegisterSharedLoader(c => TemplateReader.Read(c.Text, c.Path, c.Address));
+        RenderAssets.Register();
         Statics.OnReset(() => _default = null);
     }
 
@@ -196,6 +198,18 @@ public sealed class AssetPackage
         if (entry.Task.IsCompletedSuccessfully) LoaderOf(entry.Type)?.Unload?.Invoke(entry.Task.Result);
         else entry.Source.TrySetException(new ObjectDisposedException(entry.Address, "released while loading"));
     }
+
+    /// <summary>The atlas "Atlases/{name}.json", loaded once and kept; null with an error when it does not load.</summary>
+    public Rendering.SpriteAtlas? GetAtlas(string name, out string? error)
+    {
+        if (!_atlases.TryGetValue(name, out var h))
+            _atlases[name] = h = Load<Rendering.SpriteAtlas>($"{RenderAssets.AtlasFolder}/{name}.json");
+        error = h.Error;
+        return h.Asset;
+    }
+
+    /// <summary>The sprite "atlas/sprite", or null.</summary>
+    public Rendering.Sprite? GetSprite(string reference) => RenderAssets.FindSprite(this, reference, out _);
 
     /// <summary>Reference count of a loaded asset (0 when not loaded).</summary>
     public int RefCount<T>(string address) => _loaded.TryGetValue((address, typeof(T)), out var e) ? e.Refs : 0;

@@ -15,12 +15,13 @@ public class RectTransform : Transform
     Vector2 _pivot = new(0.5f, 0.5f);
     Vector2 _anchoredPosition;
     Vector2 _sizeDelta = new(100, 100);
+    Vector2 _size, _anchorReference;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin.Equals(value)) return; _anchorMin = value; MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax.Equals(value)) return; _anchorMax = value; MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot.Equals(value)) return; _pivot = value; MarkDirty(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition.Equals(value)) return; _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta.Equals(value)) return; _sizeDelta = value; MarkDirty(); } }
 
     /// <summary>Distance from the lower-left anchor to the lower-left corner.</summary>
     public Vector2 offsetMin
@@ -53,7 +54,7 @@ public class RectTransform : Transform
     {
         get
         {
-            CalculateLayout(out var size, out _);
+            var size = Layout().Size;
             return new Rect(-_pivot.x * size.x, -_pivot.y * size.y, size.x, size.y);
         }
     }
@@ -63,16 +64,29 @@ public class RectTransform : Transform
     {
         get
         {
-            CalculateLayout(out _, out var reference);
+            var reference = Layout().AnchorReference;
             return new Vector3(reference.x + _anchoredPosition.x, reference.y + _anchoredPosition.y, _localPosition.z);
         }
         set
         {
-            CalculateLayout(out _, out var reference);
+            var reference = Layout().AnchorReference;
             _anchoredPosition = new Vector2(value.x - reference.x, value.y - reference.y);
             _localPosition = new Vector3(0, 0, value.z);
             MarkDirty();
         }
+    }
+
+    /// <summary>Marks the cached layout of this rectangle and everything below it stale (for overrides of <see cref="CalculateLayout"/> that read other state).</summary>
+    public void MarkLayoutDirty() => MarkDirty();
+
+    (Vector2 Size, Vector2 AnchorReference) Layout()
+    {
+        if (_layoutDirty)
+        {
+            CalculateLayout(out _size, out _anchorReference);
+            _layoutDirty = false;
+        }
+        return (_size, _anchorReference);
     }
 
     /// <summary>

@@ -79,6 +79,7 @@ public sealed partial class SceneObject
     /// <summary>The first active object named <paramref name="name"/> in the loaded scenes, or a path "Root/Child" from a root.</summary>
     public static SceneObject? Find(string name)
     {
+        name = name.TrimStart('/');
         int slash = name.IndexOf('/');
         foreach (var scene in SceneManager.ScenesInSearchOrder())
             foreach (var root in scene._roots)

@@ -150,7 +150,7 @@ public sealed partial class SceneObject
         old._owner = null;
         _components[_components.IndexOf(old)] = fresh;
         _transform = fresh;
-        fresh.MarkDirty();
+        fresh.MarkSubtreeDirty();
         return fresh;
     }
 

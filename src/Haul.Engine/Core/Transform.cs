@@ -15,6 +15,7 @@ public class Transform : Component
     internal Vector3 _localScale = Vector3.one;
     Affine _world = Affine.Identity;
     bool _worldDirty = true;
+    private protected bool _layoutDirty = true;
 
     /// <summary>Grows on every change of parent, sibling order, active state or destruction anywhere (for caches of hierarchy walks).</summary>
     public static long HierarchyVersion { get; internal set; }
@@ -46,20 +47,20 @@ public class Transform : Component
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { if (_localPosition.Equals(value)) return; _localPosition = value; MarkDirty(); }
     }
 
     /// <summary>Rotation about z in degrees, relative to the parent.</summary>
     public float localEulerZ
     {
         get => _localEulerZ;
-        set { _localEulerZ = value; MarkDirty(); }
+        set { if (_localEulerZ.Equals(value)) return; _localEulerZ = value; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { if (_localScale.Equals(value)) return; _localScale = value; MarkDirty(); }
     }
 
     /// <summary>(0, 0, <see cref="localEulerZ"/>); setting uses only z.</summary>
@@ -136,18 +137,21 @@ public class Transform : Component
         }
     }
 
-    /// <summary>Marks the cached world map of this transform and its descendants stale.</summary>
+    /// <summary>Marks the cached world map (and rect layout) of this transform and its descendants stale.</summary>
     internal void MarkDirty()
     {
-        // A dirty transform always has dirty descendants, so the walk can stop there.
-        if (_worldDirty) return;
+        // A cache is only refreshed after the ancestors' caches are, so a stale transform always has
+        // stale descendants and the walk can stop there.
+        if (_worldDirty && _layoutDirty) return;
         _worldDirty = true;
+        _layoutDirty = true;
         foreach (var child in _children) child.MarkDirty();
     }
 
     internal void MarkSubtreeDirty()
     {
         _worldDirty = true;
+        _layoutDirty = true;
         foreach (var child in _children) child.MarkSubtreeDirty();
     }
 

@@ -24,7 +24,7 @@ public static class Frame
         return Waits.Add(new Wait
         {
             Kind = realTime ? WaitKind.RealDelay : WaitKind.Delay,
-            Deadline = now + Math.Max(0, seconds),
+            Deadline = now + (seconds > 0 ? seconds : 0), // NaN and negatives wait no time
         }, cancel);
     }
 

@@ -17,6 +17,7 @@ public static class MainThread
     {
         Queue.Clear();
         Waits.Reset();
+        AdoptCallers = false;
     });
 
     /// <summary>The context the frame loop installs on its thread.</summary>
@@ -40,13 +41,18 @@ public static class MainThread
     }
 
     /// <summary>
-    /// Called where code starts an engine wait: makes sure the awaiting code will capture the engine
-    /// context. Between frames the caller's thread becomes the main thread (a test body, the backend
-    /// before its first frame); during a frame only the frame's thread may start waits.
+    /// Set by the headless host: a caller between frames becomes the main thread (test bodies may run
+    /// on another thread than the one that built the host).
+    /// </summary>
+    internal static bool AdoptCallers;
+
+    /// <summary>
+    /// Called where code starts an engine wait: makes sure the awaiting code captures the engine
+    /// context, and refuses other threads, whose waits would race the frame loop.
     /// </summary>
     internal static void Enter()
     {
-        if (FrameLoop.IsRunning && !IsCurrent)
+        if (!IsCurrent && (FrameLoop.IsRunning || !AdoptCallers))
             throw new InvalidOperationException("Engine waits must be started on the main thread.");
         Install();
     }

@@ -5,6 +5,7 @@ namespace Haul.Engine;
 /// <see cref="Join"/> at the start of the last placed item, <see cref="Insert"/> at a time. A nested
 /// tween's delay shifts it within the timeline. Sequences default to <see cref="Ease.Linear"/>.
 /// Items on the same value should not overlap; where they do, the one placed later in time wins.
+/// Configure a tween (delay, loops) before adding it: its length is taken when it is placed.
 /// </summary>
 public sealed class Sequence : Tween
 {

@@ -72,6 +72,9 @@ public static class TweenSettings
 /// <summary>Tweens of transform values; each targets its transform.</summary>
 public static class TransformTweens
 {
+    /// <summary>Kills the tweens targeting this component; returns how many.</summary>
+    public static int KillTweens(this Component target, bool complete = false) => Tween.Kill(target, complete);
+
     public static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 to, float duration) =>
         Tween.To(() => t.localPosition, v => t.localPosition = v, to, duration).SetTarget(t);
 

@@ -1,9 +1,7 @@
 using System.Globalization;
+using Haul.Engine.Rendering.Text;
 
 namespace Haul.Engine.UI;
-
-/// <summary>A stretch of label text drawn with one style.</summary>
-public readonly record struct TextRun(string Text, Color Color, float Size, bool Bold);
 
 /// <summary>
 /// Parses the label markup: <c>&lt;color=#RRGGBB[AA]&gt;</c> or a colour name, <c>&lt;size=50%&gt;</c> or

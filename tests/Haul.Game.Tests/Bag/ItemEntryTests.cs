@@ -24,14 +24,15 @@ public class ItemEntryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, 0, 2000)]
-    [InlineData(1, 0, 0, 3840)]
-    [InlineData(1, 1, 0, 13840)]
-    [InlineData(1, 1, 1, 76800)]
-    public void CalculatePrice_at_catalogue_price_10000(int v2, int v3, int v4, int price)
+    [InlineData(1, 1, 0, 0, 0, 2000)]
+    [InlineData(1, 1, 1, 0, 0, 3840)]
+    [InlineData(1, 1, 1, 1, 0, 13840)]
+    [InlineData(1, 1, 1, 1, 1, 76800)]
+    [InlineData(2, 8, 6, 0, 1, 222480)] // single precision; the same terms in double truncate to 222479
+    public void CalculatePrice_at_catalogue_price_10000(int id, int v1, int v2, int v3, int v4, int price)
     {
         Rares();
-        Assert.Equal(price, Entries.CalculatePrice(Rare(1, 1, v2, v3, v4)));
+        Assert.Equal(price, Entries.CalculatePrice(Rare(id, v1, v2, v3, v4)));
     }
 
     [Fact]
@@ -186,5 +187,14 @@ public class ItemEntryTests : IDisposable
         Assert.Equal((0, 0), (item.w, item.h));
         Assert.True(log.Contains("500"));
         Assert.True(Rare(1, 1).Init(1));
+    }
+
+    [Fact]
+    public void Create_refuses_an_unknown_catalogue_id()
+    {
+        // A grant of an unknown id must not hand out a size-0 item that reloads as the placeholder.
+        Rares();
+        Assert.Throws<ArgumentOutOfRangeException>(() => BagItem.Create(500, 0, 0, false, false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => BagItem.Create(-1, 0, 0, false, false));
     }
 }

@@ -31,6 +31,34 @@ public static class Effects
     static readonly ushort[] IrisIndices = BuildRingIndices(IrisSegments);
 
     /// <summary>
+    /// Draws a sprite with a material's effect; <paramref name="m"/> maps the sprite's local space to the target.
+    /// Returns false when the effect is plain sprite drawing, which the caller then does itself.
+    /// </summary>
+    public static bool DrawSprite(Renderer r, Sprite s, in Matrix3x2 m, Color color, Material material)
+    {
+        if (material.EffectName != Outline) return false;
+        float size = material.GetFloat(OutlineSizeId, DefaultOutlineSize) / s.pixelsPerUnit;
+        var rim = material.GetColor(OutlineColorId, DefaultOutlineColor);
+        rim.a *= color.a;
+        var b = s.localBounds;
+
+        // The sprite's silhouette shifted eight ways marks the stencil; a flat quad fills it; the sprite goes on top.
+        r.BeginMask();
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            r.Transform = Matrix3x2.CreateTranslation(MathF.Cos(a) * size, MathF.Sin(a) * size) * m;
+            r.DrawQuad(s.texture, b, Color.white, s.uv);
+        }
+        r.ApplyMask();
+        r.Transform = m;
+        r.DrawQuad(null, new Rect(b.x - size, b.y - size, b.width + 2 * size, b.height + 2 * size), rim);
+        r.EndMask();
+        r.DrawQuad(s.texture, b, color, s.uv);
+        return true;
+    }
+
+    /// <summary>
     /// Draws a rectangle (a UI graphic) with a material's effect, under the renderer's current transform.
     /// Returns false when the material has no rectangle effect.
     /// </summary>
