@@ -43,6 +43,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => AppEvents.RaiseFocus(false);
         Exiting += (_, _) => RaiseQuitOnce();
         Window.ClientSizeChanged += (_, _) => OnResized();
+        Application.QuitRequested += Exit;
     }
 
     public FrameLoop Loop { get; }
@@ -77,6 +78,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         backend.ResizeScreen(pp.BackBufferWidth, pp.BackBufferHeight);
         PollMinimised();
+        ApplyFrameRate();
         _input.Poll(backend, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
         AudioSystem.Update(gameTime.ElapsedGameTime.TotalSeconds);
 
@@ -126,6 +128,16 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>Follows <see cref="Application.targetFrameRate"/>: a positive rate paces frames, otherwise vsync (or nothing when uncapped).</summary>
+    void ApplyFrameRate()
+    {
+        int fps = _options.Uncapped ? -1 : Application.targetFrameRate;
+        bool paced = fps > 0;
+        if (paced == IsFixedTimeStep && (!paced || TargetElapsedTime.Ticks == TimeSpan.TicksPerSecond / fps)) return;
+        IsFixedTimeStep = paced;
+        if (paced) TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
+    }
+
     void OnResized()
     {
         var size = Window.ClientBounds;
@@ -155,6 +167,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            Application.QuitRequested -= Exit;
             _present?.Dispose();
             Backend?.Dispose();
         }

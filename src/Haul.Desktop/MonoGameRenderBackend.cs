@@ -126,6 +126,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         }
         else
         {
+            if (target.Native is not RenderTarget2D) CreateRenderTarget(target); // made under another backend
             _device.SetRenderTarget((RenderTarget2D)target.Native!);
             _device.Viewport = new Viewport(0, 0, target.Width, target.Height);
             _effect.Projection = _maskEffect.Projection = XMatrix.CreateOrthographicOffCenter(0, target.Width, 0, target.Height, -1, 1);

@@ -187,6 +187,25 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void LoadingASceneFromAnUpdateStopsTheOldSceneAtOnceAndStartsTheNewOneNextFrame()
+    {
+        SceneManager.Register("Old", _ =>
+        {
+            new SceneObject("loader").AddComponent<Recorder>().onUpdate = _ => SceneManager.LoadScene("New");
+            new SceneObject("old").AddComponent<Recorder>();
+        });
+        SceneManager.Register("New", _ => new SceneObject("new").AddComponent<Recorder>());
+        SceneManager.LoadScene("Old");
+        Take();
+        Host.Step();
+        var calls = Take().Where(c => !c.EndsWith("FixedUpdate")).ToArray();
+        Assert.Equal(["loader.Start", "old.Start", "loader.Update",
+            "loader.OnDisable", "loader.OnDestroy", "old.OnDisable", "old.OnDestroy", "new.Awake", "new.OnEnable"], calls);
+        Host.Step();
+        Assert.Equal(["new.Start", "new.Update", "new.LateUpdate"], Take().Where(c => !c.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
     public void ApplicationEventsReachLiveBehaviours()
     {
         new SceneObject("a").AddComponent<Recorder>();
@@ -222,8 +241,9 @@ public class ExecutionOrderTests : EngineTest
         Assert.Equal(["early.Awake", "early.OnEnable", "plain1.Awake", "plain1.OnEnable", "plain2.Awake", "plain2.OnEnable", "late.Awake", "late.OnEnable"], Take());
 
         Host.Step();
-        var updates = Take().Where(c => c.EndsWith(".Update")).ToArray();
-        Assert.Equal(["early.Update", "plain1.Update", "plain2.Update", "late.Update"], updates);
+        var frame = Take();
+        Assert.Equal(["early.Start", "plain1.Start", "plain2.Start", "late.Start"], frame.Where(c => c.EndsWith(".Start")));
+        Assert.Equal(["early.Update", "plain1.Update", "plain2.Update", "late.Update"], frame.Where(c => c.EndsWith(".Update")));
     }
 }
 
@@ -233,13 +253,23 @@ public class FixedStepTests : EngineTest
     [InlineData(new[] { 0.06 }, 3)]            // 60 ms at 50 Hz
     [InlineData(new[] { 0.01, 0.01 }, 1)]      // accumulated across frames
     [InlineData(new[] { 0.019 }, 0)]
-    [InlineData(new[] { 0.3 }, 8)]             // capped per frame
-    [InlineData(new[] { 5.0, 0.02 }, 9)]       // a stall is capped and the excess dropped, not replayed
+    [InlineData(new[] { 0.3 }, 15)]
+    [InlineData(new[] { 5.0, 0.02 }, 17)]      // a stall is capped at 16 steps and the excess dropped, not replayed
     public void FixedStepsAccumulateAndAreCapped(double[] frames, int expectedSteps)
     {
         new SceneObject("f").AddComponent<Recorder>();
         foreach (var dt in frames) Host.Step(1, dt);
         Assert.Equal(expectedSteps, Calls.Count(c => c == "f.FixedUpdate"));
+    }
+
+    [Fact]
+    public void TheStepCapIsSettable()
+    {
+        new SceneObject("f").AddComponent<Recorder>();
+        Time.maximumFixedStepsPerFrame = 2;
+        Host.Step(1, 0.1);
+        Assert.Equal(2, Calls.Count(c => c == "f.FixedUpdate"));
+        Assert.Equal(0.04f, Time.fixedTime, 5);
     }
 
     [Fact]

@@ -111,4 +111,22 @@ public class TaskTests : EngineTest
         Host.Step();
         Assert.Equal(main, ranOn);
     }
+
+    [Fact]
+    public void AWaitStartedOnAnotherThreadDuringAFrameIsRefused()
+    {
+        Exception? error = null;
+        FrameLoop.AddHook(FrameStage.PreRender, () =>
+        {
+            var t = new Thread(() =>
+            {
+                try { Frame.Next(); }
+                catch (Exception e) { error = e; }
+            });
+            t.Start();
+            t.Join();
+        });
+        Host.Step();
+        Assert.IsType<InvalidOperationException>(error);
+    }
 }

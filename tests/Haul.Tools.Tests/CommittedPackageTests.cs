@@ -80,6 +80,35 @@ public class CommittedPackageTests
     }
 
     [Fact]
+    public void Sliced_ui_sprites_stretch_without_distortion()
+    {
+        // Stretching repeats the centre columns, so its edge columns must match its middle one; a border narrower than
+        // a rounded corner fails here. Hatched covers are patterned on purpose.
+        var atlas = Json("Atlases/ui.json");
+        using var png = SkiaSharp.SKBitmap.Decode(Path.Combine(Repo.Package, "Atlases", (string)atlas["texture"]!));
+        var patterned = new HashSet<string> { "item_cover", "item_cover_bg" };
+        var checkedCount = 0;
+        foreach (var s in atlas["sprites"]!)
+        {
+            var name = (string)s["name"]!;
+            var b = s["border"]!.Select(v => (int)v).ToArray();
+            if (b[0] + b[2] == 0 || patterned.Contains(name)) continue;
+            int x = (int)s["x"]!, y = (int)s["y"]!, w = (int)s["w"]!, h = (int)s["h"]!;
+            var mid = b[0] + (w - b[0] - b[2]) / 2;
+            for (var row = 0; row < h; row++)
+                foreach (var col in new[] { b[0], w - b[2] - 1 })
+                {
+                    var a = png.GetPixel(x + col, y + row);
+                    var m = png.GetPixel(x + mid, y + row);
+                    var diff = new[] { a.Red - m.Red, a.Green - m.Green, a.Blue - m.Blue, a.Alpha - m.Alpha }.Max(Math.Abs);
+                    Assert.True(diff <= 6, $"{name}: centre column {col} differs from the middle by {diff} at row {row}");
+                }
+            checkedCount++;
+        }
+        Assert.True(checkedCount > 10);
+    }
+
+    [Fact]
     public void Every_clip_name_has_a_mono_16bit_44k_wav()
     {
         string[] names =

@@ -3,8 +3,9 @@ namespace Haul.Engine.Audio;
 /// <summary>
 /// Plays a clip with volume, pitch, loop and mute; <see cref="PlayOneShot"/> layers extra sounds
 /// (the same clip several times too) that <see cref="Stop"/> also ends. A looping source serves as music.
+/// Disabling or destroying it stops its sounds.
 /// </summary>
-public sealed class AudioSource
+public sealed class AudioSource : Behaviour
 {
     readonly List<(IVoice Voice, float Scale)> _oneShots = new();
     IVoice? _voice;
@@ -65,6 +66,10 @@ public sealed class AudioSource
         foreach (var (v, _) in _oneShots) v.Stop();
         _oneShots.Clear();
     }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => Stop();
 
     float Effective(float scale) => _mute ? 0f : Mathf.Clamp01(_volume * scale * AudioSystem.MasterVolume);
 

@@ -21,7 +21,10 @@ public interface IAudioBackend
     void Update(double deltaSeconds);
 }
 
-/// <summary>No sound device: voices only keep time, so "is playing" behaves as with sound.</summary>
+/// <summary>
+/// No sound device: voices only keep time (the engine's real-time clock, so the fake clock in tests),
+/// so "is playing" behaves as with sound.
+/// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
     readonly List<SilentVoice> _voices = new();
@@ -29,27 +32,21 @@ public sealed class SilentAudioBackend : IAudioBackend
     public IVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (clip.IsPlaceholder || clip.Samples.Length == 0) return null;
-        var v = new SilentVoice(clip.length, loop) { Pitch = pitch };
+        var v = new SilentVoice(clip.length, loop, Time.realtimeSinceStartupAsDouble) { Pitch = pitch };
         _voices.Add(v);
         return v;
     }
 
-    public void Update(double deltaSeconds)
-    {
-        foreach (var v in _voices) v.Advance(deltaSeconds);
-        _voices.RemoveAll(v => !v.IsPlaying);
-    }
+    public void Update(double deltaSeconds) => _voices.RemoveAll(v => !v.IsPlaying);
 
-    sealed class SilentVoice(float length, bool loop) : IVoice
+    sealed class SilentVoice(float length, bool loop, double started) : IVoice
     {
-        double _elapsed;
         bool _stopped;
         float _pitch = 1;
 
-        public bool IsPlaying => !_stopped && (loop || _elapsed < length);
+        public bool IsPlaying => !_stopped && (loop || (Time.realtimeSinceStartupAsDouble - started) * _pitch < length);
         public float Volume { set { } }
         public float Pitch { set => _pitch = value > 0 ? value : 1; }
         public void Stop() => _stopped = true;
-        public void Advance(double dt) => _elapsed += dt * _pitch;
     }
 }

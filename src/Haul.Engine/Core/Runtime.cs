@@ -51,8 +51,9 @@ internal static class Runtime
         if (changed)
         {
             Transform.HierarchyVersion++;
+            // A hook may switch an object back on meanwhile; its behaviours then stay enabled.
             foreach (var b in toDisable)
-                if (b._live) Disable(b);
+                if (b._live && b._owner is { _activeInHierarchy: false }) Disable(b);
             ActivateBatch(toEnable);
         }
         Return(toEnable);

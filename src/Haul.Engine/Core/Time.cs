@@ -16,7 +16,7 @@ public static class Time
     static float _timeScale = 1f;
     static float _fixedDeltaTime = 0.02f;
     static float _maximumDeltaTime = 1f / 3f;
-    static int _maximumFixedSteps = 8;
+    static int _maximumFixedSteps = 16;
 
     static Time() => Statics.OnReset(Reset);
 
@@ -26,7 +26,7 @@ public static class Time
         _timeScale = 1f;
         _fixedDeltaTime = 0.02f;
         _maximumDeltaTime = 1f / 3f;
-        _maximumFixedSteps = 8;
+        _maximumFixedSteps = 16;
         frameCount = 0;
         inFixedTimeStep = false;
     }
@@ -86,7 +86,7 @@ public static class Time
         }
     }
 
-    /// <summary>Most fixed steps run in one frame (default 8).</summary>
+    /// <summary>Most fixed steps run in one frame (default 16: a frame at the delta cap runs all but a fraction of its steps).</summary>
     public static int maximumFixedStepsPerFrame
     {
         get => _maximumFixedSteps;

@@ -15,7 +15,10 @@ public sealed class HeadlessRenderBackend(float screenWidth = 1080, float screen
     /// <summary>Triangles since construction.</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Texture of every draw call, in order (cleared by <see cref="ResetCounters"/>).</summary>
+    /// <summary>When set, <see cref="DrawnTextures"/> records the texture of every draw call (off: long headless runs stay flat).</summary>
+    public bool RecordTextures { get; set; }
+
+    /// <summary>Texture of every draw call while <see cref="RecordTextures"/> is on, in order (cleared by <see cref="ResetCounters"/>).</summary>
     public List<Texture> DrawnTextures { get; } = new();
 
     public void WriteTexture(Texture texture, PixelRect region, ReadOnlySpan<byte> premultipliedRgba) { }
@@ -28,7 +31,7 @@ public sealed class HeadlessRenderBackend(float screenWidth = 1080, float screen
     {
         DrawCalls++;
         Triangles += indices.Length / 3;
-        DrawnTextures.Add(state.Texture);
+        if (RecordTextures) DrawnTextures.Add(state.Texture);
     }
 
     public void ReadPixels(RenderTexture target, Span<byte> rgba) => rgba.Clear();

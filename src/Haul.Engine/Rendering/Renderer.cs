@@ -21,7 +21,6 @@ public sealed class Renderer
     Texture? _batchTexture;
     DrawState _batchState;
 
-    BlendMode _blend;
     Rect? _scissor;
     PixelRect? _scissorPixels;
     StencilMode _stencil;
@@ -47,11 +46,7 @@ public sealed class Renderer
     /// <summary>Local → target transform applied to every vertex (row vectors: p' = p × M).</summary>
     public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
 
-    public BlendMode Blend
-    {
-        get => _blend;
-        set => _blend = value;
-    }
+    public BlendMode Blend { get; set; }
 
     /// <summary>Axis-aligned clip rectangle in target units (y up), or null for none. Not transformed.</summary>
     public Rect? Scissor
@@ -103,8 +98,9 @@ public sealed class Renderer
     /// <summary>Draws into <paramref name="target"/> until <see cref="PopTarget"/>; state starts fresh there.</summary>
     public void PushTarget(RenderTexture target, Color? clear = null)
     {
+        if (!target.IsValid) throw new ArgumentException($"render texture '{target.Name}' was destroyed", nameof(target));
         Flush();
-        _targets.Add(new TargetFrame(_target, Transform, _blend, _scissor, _stencil, _stencilLevel, _maskDepth));
+        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth));
         _target = target;
         _backend.SetTarget(target);
         if (clear is { } c) _backend.Clear(c);
@@ -121,7 +117,7 @@ public sealed class Renderer
         _target = frame.Target;
         _backend.SetTarget(_target);
         Transform = frame.Transform;
-        _blend = frame.Blend;
+        Blend = frame.Blend;
         Scissor = frame.Scissor;
         _stencil = frame.Stencil;
         _stencilLevel = frame.StencilLevel;
@@ -271,7 +267,7 @@ public sealed class Renderer
     void ResetState()
     {
         Transform = Matrix3x2.Identity;
-        _blend = BlendMode.Alpha;
+        Blend = BlendMode.Alpha;
         Scissor = null;
         _stencil = StencilMode.None;
         _stencilLevel = 0;
@@ -294,7 +290,7 @@ public sealed class Renderer
             var r = uv ?? new Rect(0, 0, 1, 1);
             u0 = r.xMin; v0 = r.yMin; u1 = r.xMax; v1 = r.yMax;
         }
-        var state = new DrawState(texture, _blend, _scissorPixels, _stencil, _stencilLevel);
+        var state = new DrawState(texture, Blend, _scissorPixels, _stencil, _stencilLevel);
         if (_indexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || state != _batchState || _vertexCount + vertexCount > MaxBatchVertices))
             Flush();
         _batchTexture = texture;

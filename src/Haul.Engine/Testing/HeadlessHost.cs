@@ -5,8 +5,9 @@ namespace Haul.Engine.Testing;
 /// <summary>
 /// Runs the engine without a window for tests: resets every static, points the app folders at a
 /// fresh temporary folder, installs the main-thread context on the calling thread and drives frames
-/// with a fake clock (a fixed step per frame). One host at a time (a new one disposes the previous);
-/// dispose it at the end of the test.
+/// with a fake clock (a fixed step per frame). One host at a time: a second one waits until the first
+/// is disposed, so tests of a project that runs them in parallel take turns. Dispose it at the end of
+/// the test.
 /// </summary>
 /// <remarks>
 /// Start async flows from the test body or from hooks; the first engine wait a flow starts installs
@@ -15,6 +16,7 @@ namespace Haul.Engine.Testing;
 public sealed class HeadlessHost : IDisposable
 {
     static HeadlessHost? _current;
+    static readonly SemaphoreSlim Turn = new(1, 1);
 
     readonly SynchronizationContext? _previousContext;
     readonly RecordingUrlLauncher _urls = new();
@@ -23,8 +25,14 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(double frameSeconds = 1.0 / 60, string? dataDir = null)
     {
         if (!(frameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(frameSeconds));
-        // A host left running by a failed test must not break the next one.
-        _current?.Dispose();
+        // Hosts share the engine's statics, so they take turns: tests running in parallel wait here.
+        // A host that is never disposed (a test that failed half-way) is ended after a while.
+        if (!Turn.Wait(TimeSpan.FromSeconds(60)))
+        {
+            Log.Warning("[HeadlessHost] the previous host was never disposed; ending it.");
+            _current?.Dispose();
+            if (!Turn.Wait(TimeSpan.FromSeconds(60))) throw new InvalidOperationException("Another HeadlessHost is still running.");
+        }
         _current = this;
         FrameSeconds = frameSeconds;
         Statics.ResetAll();
@@ -105,12 +113,16 @@ public sealed class HeadlessHost : IDisposable
             Log.RemoveSink(Logs);
             Statics.ResetAll();
             SynchronizationContext.SetSynchronizationContext(_previousContext);
-            if (_current == this) _current = null;
             if (OwnsDataDir)
             {
                 try { Directory.Delete(DataDir, recursive: true); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
+            }
+            if (_current == this)
+            {
+                _current = null;
+                Turn.Release();
             }
         }
     }

@@ -86,6 +86,9 @@ public class PointerInputModule : BaseInputModule
 
     public override bool IsPointerOverGameObject() => pointer.pointerEnter != null;
 
+    /// <summary>The control (button, toggle, slider, scroll view…) on the object under the pointer or its nearest ancestor.</summary>
+    public Selectable? currentSelectable => pointer.pointerEnter?.GetComponentInParent<Selectable>();
+
     float Threshold => eventSystem?.pixelDragThreshold ?? 10;
 
     public override void Process()

@@ -1,4 +1,6 @@
+using Haul.Engine;
 using Haul.Engine.Audio;
+using Haul.Engine.Testing;
 
 namespace Haul.Desktop.Tests.Headless;
 
@@ -45,6 +47,39 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void OggVorbisDecodesToInterleavedPcm()
+    {
+        // A quarter second of 440 Hz left / 660 Hz right at 22050 Hz.
+        var clip = AudioClip.Load(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg")), "tone");
+        Assert.False(clip.IsPlaceholder);
+        Assert.Equal((2, 22050), (clip.Channels, clip.SampleRate));
+        Assert.Equal(0.25f, clip.length, 0.01f);
+        // Zero crossings per channel give the pitch back: about 2 × 440 × 0.25 and 2 × 660 × 0.25.
+        int Crossings(int channel)
+        {
+            int n = 0;
+            for (int i = channel + 2; i < clip.Samples.Length; i += 2)
+                if ((clip.Samples[i - 2] < 0) != (clip.Samples[i] < 0)) n++;
+            return n;
+        }
+        Assert.InRange(Crossings(0), 210, 230);
+        Assert.InRange(Crossings(1), 320, 340);
+    }
+
+    [Fact]
+    public void EveryShippedSoundDecodes()
+    {
+        var files = Directory.GetFiles(Path.Combine(Haul.Engine.Platform.AppFolders.PackageRoot, "Sounds"));
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var clip = AudioClip.Load(File.ReadAllBytes(file), Path.GetFileName(file));
+            Assert.False(clip.IsPlaceholder, Path.GetFileName(file));
+            Assert.True(clip.length > 0, Path.GetFileName(file));
+        }
+    }
+
+    [Fact]
     public void SourcePlaysStopsLayersOneShotsAndMutes()
     {
         var gpu = new Recorder();
@@ -75,18 +110,29 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void SilentVoicesEndAfterTheirLengthUnlessLooping()
+    public void SilentVoicesEndAfterTheirLengthUnlessLoopingAndDisablingStops()
     {
-        AudioSystem.Use(new SilentAudioBackend());
+        using var host = new HeadlessHost(frameSeconds: 0.1);
         var clip = AudioClip.FromPcm("half second", new short[4000], 1, 8000);
-        var once = new AudioSource { clip = clip };
-        var music = new AudioSource { clip = clip, loop = true };
-        once.Play();
-        music.Play();
-        AudioSystem.Update(0.4);
+        var obj = new SceneObject("speaker");
+        var once = obj.AddComponent<AudioSource>();
+        once.clip = clip;
+        var fast = obj.AddComponent<AudioSource>();
+        fast.clip = clip;
+        fast.pitch = 2f;
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.clip = clip;
+        music.loop = true;
+        once.Play(); fast.Play(); music.Play();
+
+        host.Step(3);
         Assert.True(once.isPlaying);
-        AudioSystem.Update(0.2);
+        Assert.False(fast.isPlaying); // twice as fast: done after a quarter second
+        host.Step(3);
         Assert.False(once.isPlaying);
         Assert.True(music.isPlaying);
+
+        music.sceneObject.SetActive(false);
+        Assert.False(music.isPlaying);
     }
 }

@@ -144,6 +144,8 @@ public sealed class RendererTests
             Assert.Equal(new Vector2(16, 16), _r.TargetSize);
             _r.BeginMask();
             _r.EndFrame();
+            rt.Destroy();
+            Assert.Throws<ArgumentException>(() => _r.PushTarget(rt));
             Assert.Null(_r.Target);
             Assert.Equal(0, _r.MaskDepth);
             Assert.True(log.Contains("not popped"));

@@ -187,4 +187,13 @@ public class ItemEntryTests : IDisposable
         Assert.True(log.Contains("500"));
         Assert.True(Rare(1, 1).Init(1));
     }
+
+    [Fact]
+    public void Create_refuses_an_unknown_catalogue_id()
+    {
+        // A grant of an unknown id must not hand out a size-0 item that reloads as the placeholder.
+        Rares();
+        Assert.Throws<ArgumentOutOfRangeException>(() => BagItem.Create(500, 0, 0, false, false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => BagItem.Create(-1, 0, 0, false, false));
+    }
 }

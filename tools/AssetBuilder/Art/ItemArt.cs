@@ -43,6 +43,13 @@ internal static partial class ItemArt
         var box = new SKRect(margin, margin, w - margin, h - margin);
         var look = new Look(c, fonts, Material(item.ItemName, family), Palette.Quality(item.Quality), Stable(item.ItemName), item.ItemName);
         var draw = Drawers.TryGetValue(family, out var d) ? d : Drawers[Generic];
+        if (item.Quality >= 5)
+        {
+            // Precious things glow softly in their quality colour.
+            var q = Palette.Quality(item.Quality);
+            using var glow = Radial(new SKPoint(w / 2f, h / 2f), Math.Max(w, h) * 0.5f, q.WithAlpha(120), q.WithAlpha(0));
+            c.DrawRect(0, 0, w, h, glow);
+        }
         Ground(c, w / 2f, box.Bottom - CellPx * 0.02f, box.Width * 0.38f, CellPx * 0.05f);
         draw(look, new Box(box));
     }

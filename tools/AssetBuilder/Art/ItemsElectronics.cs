@@ -273,6 +273,11 @@ internal static partial class ItemArt
             l.Circle(f.X(0.74f), f.Y(0.7f), f.H * 0.18f, Hex("#8A939C"));
             l.Circle(f.X(0.74f), f.Y(0.7f), f.H * 0.08f, Hex("#3A3D44"), false);
             l.RRect(f.R(0.3f, 0.22f, 0.5f, 0.3f), 2, Hex("#3A3D44"), false);
+            l.Circle(f.X(0.78f), f.Y(0.2f), f.H * 0.05f, Hex("#3A3D44"));
+            using var bolt = Paint.Poly(f.P(0.66f, 0.16f), f.P(0.58f, 0.3f), f.P(0.64f, 0.3f), f.P(0.6f, 0.42f), f.P(0.7f, 0.26f), f.P(0.64f, 0.26f));
+            l.Flat(bolt, Palette.Yellow, l.Line * 0.6f);
+            l.RRect(f.R(0.16f, 0.58f, 0.5f, 0.64f), 1, Hex("#3A3D44"), false);
+            l.RRect(f.R(0.16f, 0.7f, 0.5f, 0.76f), 1, Hex("#3A3D44"), false);
         };
         d["gramophone"] = (l, b) =>
         {

@@ -290,11 +290,16 @@ internal static partial class ItemArt
         };
         d["chair"] = (l, b) =>
         {
-            var f = b.Fit(0.75f).Inset(0.06f, 0.02f);
-            l.Line2(f.P(0.15f, 0.05f), f.P(0.85f, 1f), Hex("#5A6370"), f.W * 0.06f);
-            l.Line2(f.P(0.85f, 0.5f), f.P(0.15f, 1f), Hex("#5A6370"), f.W * 0.06f);
-            l.RRect(f.R(0.05f, 0.04f, 0.6f, 0.4f), 4, Hex("#3F7FC0"));
-            l.RRect(f.R(0.1f, 0.48f, 0.95f, 0.6f), 4, Hex("#3F7FC0"));
+            // Folding chair seen from the side: back posts, canvas back and seat, crossed legs.
+            var f = b.Fit(0.7f).Inset(0.08f, 0.02f);
+            var metal = Hex("#5A6370");
+            var canvas = Hex("#3F7FC0");
+            l.Line2(f.P(0.2f, 0.02f), f.P(0.25f, 0.56f), metal, f.W * 0.05f);
+            l.Line2(f.P(0.25f, 0.56f), f.P(0.85f, 1f), metal, f.W * 0.05f);
+            l.Line2(f.P(0.85f, 0.56f), f.P(0.18f, 1f), metal, f.W * 0.05f);
+            l.RRect(f.R(0.12f, 0.05f, 0.36f, 0.4f), 4, canvas);
+            l.RRect(f.R(0.2f, 0.5f, 0.95f, 0.6f), 4, canvas);
+            l.Circle(f.X(0.52f), f.Y(0.78f), l.Line * 1.3f, Palette.Silver, false);
         };
         d["tyre"] = (l, b) =>
         {

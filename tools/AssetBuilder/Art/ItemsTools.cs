@@ -72,8 +72,17 @@ internal static partial class ItemArt
         {
             var f = s.Fit(0.36f);
             using var blade = new SKPath();
-            blade.MoveTo(f.X(0.3f), f.Y(0.4f)); blade.LineTo(f.X(0.3f), f.Y(0.95f));
-            blade.QuadTo(f.X(0.9f), f.Y(0.7f), f.X(0.85f), f.Y(0.4f)); blade.Close();
+            if (l.Name.Contains("砍"))
+            {
+                // Machete: a long broad blade widening to a squared tip.
+                blade.MoveTo(f.X(0.22f), f.Y(0.4f)); blade.LineTo(f.X(0.14f), f.Y(0.98f)); blade.LineTo(f.X(0.96f), f.Y(0.9f));
+                blade.LineTo(f.X(0.8f), f.Y(0.4f)); blade.Close();
+            }
+            else
+            {
+                blade.MoveTo(f.X(0.3f), f.Y(0.4f)); blade.LineTo(f.X(0.3f), f.Y(0.95f));
+                blade.QuadTo(f.X(0.9f), f.Y(0.7f), f.X(0.85f), f.Y(0.4f)); blade.Close();
+            }
             l.Shape(blade, Hex("#C9D2DA"));
             l.Thin(f.P(0.35f, 0.45f), f.P(0.35f, 0.88f), SKColors.White, l.Line);
             l.RRect(f.R(0.15f, 0.36f, 0.95f, 0.42f), 2, Palette.Gold, false);
@@ -81,13 +90,20 @@ internal static partial class ItemArt
         });
         d["handdrill"] = (l, b) =>
         {
-            var f = b.Fit(b.W / b.H).Inset(0.02f, 0.15f);
-            l.Line2(f.P(0.05f, 0.5f), f.P(0.98f, 0.5f), Hex("#8A939C"), f.H * 0.1f);
-            l.RRect(f.R(0f, 0.3f, 0.2f, 0.7f), f.H * 0.15f, Palette.Wood);
-            l.Circle(f.X(0.45f), f.Y(0.5f), f.H * 0.35f, Hex("#8A939C"));
-            l.Circle(f.X(0.45f), f.Y(0.5f), f.H * 0.15f, Hex("#5A6370"), false);
-            l.Line2(f.P(0.45f, 0.5f), f.P(0.52f, 0.05f), Hex("#8A939C"), f.H * 0.06f);
-            l.RRect(f.R(0.48f, -0.05f, 0.56f, 0.12f), 2, Palette.Wood, false);
+            // A brace: head pad, offset crank with a wooden grip, chuck and a twisted bit.
+            var f = b.Fit(Math.Max(1.2f, b.W / b.H)).Inset(0.02f, 0.1f);
+            var steel = Hex("#8A939C");
+            using var crank = new SKPath();
+            crank.MoveTo(f.X(0.1f), f.Y(0.6f)); crank.LineTo(f.X(0.3f), f.Y(0.6f)); crank.LineTo(f.X(0.36f), f.Y(0.15f));
+            crank.LineTo(f.X(0.58f), f.Y(0.15f)); crank.LineTo(f.X(0.64f), f.Y(0.6f)); crank.LineTo(f.X(0.78f), f.Y(0.6f));
+            using (var o = Stroke(l.Ink, f.H * 0.12f + l.Line * 2)) l.C.DrawPath(crank, o);
+            using (var m = Stroke(steel, f.H * 0.12f)) l.C.DrawPath(crank, m);
+            l.RRect(f.R(0.39f, 0.04f, 0.55f, 0.26f), f.H * 0.1f, Palette.Wood);
+            l.Oval(f.R(0f, 0.35f, 0.12f, 0.85f), Palette.Wood);
+            l.Polygon(Palette.Bronze, true, f.P(0.76f, 0.45f), f.P(0.86f, 0.52f), f.P(0.86f, 0.68f), f.P(0.76f, 0.75f));
+            l.Line2(f.P(0.86f, 0.6f), f.P(1f, 0.6f), Palette.Silver, f.H * 0.05f);
+            using var twist = Stroke(l.Ink, l.Line * 0.7f);
+            for (var k = 0.88f; k < 0.99f; k += 0.03f) l.C.DrawLine(f.X(k), f.Y(0.55f), f.X(k + 0.015f), f.Y(0.65f), twist);
         };
         d["drill"] = (l, b) =>
         {

@@ -51,7 +51,9 @@ internal static partial class ItemArt
         {
             var f = b.Fit(1).Inset(0.1f, 0.06f);
             var band = l.Name.Contains("银") ? Palette.Silver : Palette.Gold;
-            l.Ring(f.X(0.5f), f.Y(0.62f), f.W * 0.32f, band, f.W * 0.1f);
+            l.Ring(f.X(0.5f), f.Y(0.6f), f.W * 0.32f, band, f.W * 0.13f);
+            using (var hl = Stroke(new SKColor(255, 255, 255, 170), f.W * 0.035f))
+                l.C.DrawArc(new SKRect(f.X(0.18f), f.Y(0.28f), f.X(0.82f), f.Y(0.92f)), 200, 60, false, hl);
             if (l.Name.Contains("钻石")) Gem(l, f.R(0.3f, 0.0f, 0.7f, 0.38f), Hex("#CDEBFA"));
             else if (!l.Name.Contains("素") && l.Name.Contains("金")) l.Circle(f.X(0.5f), f.Y(0.3f), f.W * 0.08f, l.Accent);
         };
@@ -286,7 +288,7 @@ internal static partial class ItemArt
 
     private static void Figure(Look l, Box b, bool seated)
     {
-        var f = b.Fit(seated ? 0.72f : 0.5f).Inset(0.02f, 0.01f);
+        var f = b.Fit(seated ? 0.72f : 0.42f).Inset(0.02f, 0.01f);
         var m = l.Main;
         var shade = Dark(m, 0.18f);
         l.RRect(f.R(0.04f, 0.9f, 0.96f, 1f), 4, seated ? Hex("#B8323A") : Dark(m, 0.35f));
@@ -317,22 +319,36 @@ internal static partial class ItemArt
         }
         else
         {
-            // A standing robed scholar: wide sleeves folded over the chest, hat, long robe.
+            // A standing robed figure: hair bun, long sleeves hanging at the sides, hands joined, a lotus pedestal.
             using var robe = new SKPath();
-            robe.MoveTo(f.X(0.3f), f.Y(0.3f));
-            robe.LineTo(f.X(0.7f), f.Y(0.3f));
-            robe.CubicTo(f.X(0.85f), f.Y(0.5f), f.X(0.82f), f.Y(0.75f), f.X(0.9f), f.Y(0.9f));
-            robe.LineTo(f.X(0.1f), f.Y(0.9f));
-            robe.CubicTo(f.X(0.18f), f.Y(0.75f), f.X(0.15f), f.Y(0.5f), f.X(0.3f), f.Y(0.3f));
+            robe.MoveTo(f.X(0.32f), f.Y(0.27f));
+            robe.LineTo(f.X(0.68f), f.Y(0.27f));
+            robe.CubicTo(f.X(0.78f), f.Y(0.5f), f.X(0.8f), f.Y(0.75f), f.X(0.86f), f.Y(0.9f));
+            robe.LineTo(f.X(0.14f), f.Y(0.9f));
+            robe.CubicTo(f.X(0.2f), f.Y(0.75f), f.X(0.22f), f.Y(0.5f), f.X(0.32f), f.Y(0.27f));
             robe.Close();
             l.Shape(robe, m);
-            l.Oval(f.R(0.06f, 0.38f, 0.94f, 0.56f), Light(m, 0.1f));
+            foreach (var side in new[] { -1f, 1f })
+            {
+                using var sleeve = new SKPath();
+                var x0 = 0.5f + side * 0.18f;
+                sleeve.MoveTo(f.X(x0), f.Y(0.28f));
+                sleeve.CubicTo(f.X(0.5f + side * 0.42f), f.Y(0.36f), f.X(0.5f + side * 0.46f), f.Y(0.6f), f.X(0.5f + side * 0.4f), f.Y(0.7f));
+                sleeve.LineTo(f.X(0.5f + side * 0.22f), f.Y(0.66f));
+                sleeve.CubicTo(f.X(0.5f + side * 0.22f), f.Y(0.5f), f.X(0.5f + side * 0.1f), f.Y(0.45f), f.X(0.5f), f.Y(0.44f));
+                sleeve.Close();
+                l.Flat(sleeve, Light(m, 0.08f));
+            }
+            l.Oval(f.R(0.42f, 0.38f, 0.58f, 0.48f), Light(m, 0.2f), false);
             using var fold = Stroke(shade, l.Line * 0.8f);
-            foreach (var x in new[] { 0.35f, 0.5f, 0.65f }) l.C.DrawLine(f.X(x), f.Y(0.58f), f.X(x + (x - 0.5f) * 0.5f), f.Y(0.88f), fold);
-            l.Circle(f.X(0.5f), f.Y(0.2f), f.W * 0.16f, Light(m, 0.15f));
-            l.RRect(f.R(0.36f, 0.0f, 0.64f, 0.1f), 3, shade);
-            using var beard = Paint.Poly(f.P(0.44f, 0.28f), f.P(0.56f, 0.28f), f.P(0.5f, 0.4f));
-            l.Flat(beard, Dark(m, 0.4f), l.Line * 0.5f);
+            foreach (var x in new[] { 0.4f, 0.5f, 0.6f }) l.C.DrawLine(f.X(x), f.Y(0.55f), f.X(x + (x - 0.5f) * 0.8f), f.Y(0.88f), fold);
+            l.Circle(f.X(0.5f), f.Y(0.17f), f.W * 0.15f, Light(m, 0.15f));
+            l.Circle(f.X(0.5f), f.Y(0.04f), f.W * 0.08f, shade, false);
+            using var eye = Stroke(Dark(m, 0.5f), l.Line * 0.6f);
+            l.C.DrawLine(f.X(0.42f), f.Y(0.17f), f.X(0.47f), f.Y(0.17f), eye);
+            l.C.DrawLine(f.X(0.53f), f.Y(0.17f), f.X(0.58f), f.Y(0.17f), eye);
+            foreach (var x in new[] { 0.2f, 0.4f, 0.6f, 0.8f })
+                l.Oval(f.R(x - 0.14f, 0.86f, x + 0.14f, 0.94f), Light(m, 0.25f), false);
         }
     }
 }

@@ -28,6 +28,7 @@ internal static partial class UiKit
         Skills(list, fonts);
         AdCards(list, fonts);
         MapIcons(list);
+        Pets(list);
         return list;
     }
 
@@ -100,11 +101,11 @@ internal static partial class UiKit
             c.DrawRoundRect(r, 22, 22, s);
         }, border: 32));
 
-        list.Add(SpriteArt.Draw("toast_bg", 96, 64, c =>
+        list.Add(Sliced("toast_bg", 96, 64, (34, 31, 34, 31), c =>
         {
             using var p = Fill(new SKColor(24, 20, 18, 200));
             c.DrawRoundRect(new SKRect(2, 2, 94, 62), 30, 30, p);
-        }, border: 30));
+        }));
 
         list.Add(Sliced("panel_title", 240, 88, (70, 0, 70, 0), c =>
         {
@@ -191,31 +192,32 @@ internal static partial class UiKit
 
     private static void Bars(List<SpriteArt> list)
     {
-        list.Add(SpriteArt.Draw("bar_bg", 64, 32, c =>
+        // Pill-shaped bars: the slice keeps the whole rounded end in the border.
+        list.Add(Sliced("bar_bg", 64, 32, (16, 15, 16, 15), c =>
         {
             var r = new SKRect(2, 2, 62, 30);
             using (var p = Fill(new SKColor(60, 40, 28, 200))) c.DrawRoundRect(r, 14, 14, p);
             using var s = Stroke(new SKColor(30, 18, 10, 220), 2);
             c.DrawRoundRect(r, 14, 14, s);
-        }, border: 15));
+        }));
         foreach (var (name, col) in new[] { ("bar_fill", Palette.Green), ("bar_fill_yellow", Palette.Yellow), ("bar_fill_blue", Palette.Blue) })
-            list.Add(SpriteArt.Draw(name, 64, 32, c =>
+            list.Add(Sliced(name, 64, 32, (16, 14, 16, 14), c =>
             {
                 var r = new SKRect(4, 4, 60, 28);
                 using (var p = Vertical(r, Light(col, 0.35f), Dark(col, 0.1f))) c.DrawRoundRect(r, 12, 12, p);
                 using var gl = Fill(new SKColor(255, 255, 255, 90));
                 c.DrawRoundRect(new SKRect(10, 7, 54, 13), 3, 3, gl);
-            }, border: 14));
-        list.Add(SpriteArt.Draw("slider_bg", 64, 24, c =>
+            }));
+        list.Add(Sliced("slider_bg", 64, 24, (13, 11, 13, 11), c =>
         {
             using var p = Fill(new SKColor(90, 62, 40, 220));
             c.DrawRoundRect(new SKRect(2, 2, 62, 22), 10, 10, p);
-        }, border: 11));
-        list.Add(SpriteArt.Draw("slider_fill", 64, 24, c =>
+        }));
+        list.Add(Sliced("slider_fill", 64, 24, (13, 11, 13, 11), c =>
         {
             using var p = Vertical(new SKRect(2, 2, 62, 22), Light(Palette.Yellow, 0.3f), Palette.Yellow);
             c.DrawRoundRect(new SKRect(2, 2, 62, 22), 10, 10, p);
-        }, border: 11));
+        }));
         list.Add(SpriteArt.Draw("slider_handle", 64, 64, c =>
         {
             using var k = Circle(32, 30, 24);
@@ -265,7 +267,7 @@ internal static partial class UiKit
             using var e = Stroke(new SKColor(120, 130, 150, 120), 2);
             c.DrawRoundRect(r, 12, 12, e);
         }, border: 24));
-        list.Add(SpriteArt.Draw("item_cover", s, s, c =>
+        void Cover(SKCanvas c)
         {
             var r = new SKRect(3, 3, s - 3, s - 3);
             using (var p = Vertical(r, Hex("#4A4F63"), Hex("#2C3040"))) c.DrawRoundRect(r, 12, 12, p);
@@ -274,9 +276,15 @@ internal static partial class UiKit
             using (var hatch = Stroke(new SKColor(255, 255, 255, 18), 8))
                 for (var x = -s; x < s * 2; x += 22) c.DrawLine(x, 0, x + s, s, hatch);
             c.Restore();
-            using (var e = Stroke(new SKColor(140, 150, 180, 200), 3)) c.DrawRoundRect(r, 12, 12, e);
-            fonts.Centred(c, "?", s / 2f, s / 2f + 2, 64, new SKColor(230, 232, 240, 230), true, new SKColor(20, 22, 30, 200), 6);
-        }, border: 24));
+            using var e = Stroke(new SKColor(140, 150, 180, 200), 3);
+            c.DrawRoundRect(r, 12, 12, e);
+        }
+        void Mark(SKCanvas c, float cx, float cy) =>
+            fonts.Centred(c, "?", cx, cy, 64, new SKColor(230, 232, 240, 230), true, new SKColor(20, 22, 30, 200), 6);
+        // The cover of a not yet searched item: whole for one cell, or a sliced tile plus a centred mark for larger items.
+        list.Add(SpriteArt.Draw("item_cover", s, s, c => { Cover(c); Mark(c, s / 2f, s / 2f + 2); }, border: 24));
+        list.Add(SpriteArt.Draw("item_cover_bg", s, s, Cover, border: 24));
+        list.Add(SpriteArt.Draw("item_cover_mark", 64, 80, c => Mark(c, 32, 42)));
         list.Add(SpriteArt.Draw("select_frame", s, s, c =>
         {
             using var p = Stroke(Hex("#FFE066"), 6);

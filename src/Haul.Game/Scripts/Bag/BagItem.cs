@@ -31,10 +31,11 @@ public class BagItem
     [JsonIgnore] public BagItemData Data => BagItemData.Data[id];
 
     /// <summary>A new item at the given place, bound to catalogue record <paramref name="id"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The catalogue has no record <paramref name="id"/>.</exception>
     public static BagItem Create(int id, int x = 0, int y = 0, bool rot = false, bool hide = false)
     {
         var item = new BagItem { x = x, y = y, rot = rot, hide = hide };
-        item.Init(id);
+        if (!item.Init(id)) throw new ArgumentOutOfRangeException(nameof(id), id, "no such catalogue record");
         return item;
     }
 
