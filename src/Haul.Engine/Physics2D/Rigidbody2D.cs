@@ -22,9 +22,6 @@ public sealed class Rigidbody2D : Behaviour
     Vector2 _from;
     bool _hasFrom;
 
-    /// <summary>Where the body's solid circle was left by the last physics step.</summary>
-    internal Vector2 LastPosition => _from;
-
     /// <summary>Places the object at <paramref name="position"/> as a jump: the next step does not sweep the way there.</summary>
     public void Teleport(Vector3 position)
     {
