@@ -36,7 +36,7 @@ public static class Program
                 return 0;
             }
             catalogue ??= Path.Combine(package, Catalogue.RelativePath);
-            sheet = noSheet ? null : sheet ?? Path.Combine(package, "..", "..", "artifacts", "contact-sheet.png");
+            sheet = noSheet ? null : Path.GetFullPath(sheet ?? Path.Combine(package, "..", "..", "artifacts", "contact-sheet.png"));
             Builder.Build(new BuildOptions(package, catalogue, sheet), Console.Out);
             return 0;
         }

@@ -24,14 +24,15 @@ public class ItemEntryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, 0, 2000)]
-    [InlineData(1, 0, 0, 3840)]
-    [InlineData(1, 1, 0, 13840)]
-    [InlineData(1, 1, 1, 76800)]
-    public void CalculatePrice_at_catalogue_price_10000(int v2, int v3, int v4, int price)
+    [InlineData(1, 1, 0, 0, 0, 2000)]
+    [InlineData(1, 1, 1, 0, 0, 3840)]
+    [InlineData(1, 1, 1, 1, 0, 13840)]
+    [InlineData(1, 1, 1, 1, 1, 76800)]
+    [InlineData(2, 8, 6, 0, 1, 222480)] // single precision; the same terms in double truncate to 222479
+    public void CalculatePrice_at_catalogue_price_10000(int id, int v1, int v2, int v3, int v4, int price)
     {
         Rares();
-        Assert.Equal(price, Entries.CalculatePrice(Rare(1, 1, v2, v3, v4)));
+        Assert.Equal(price, Entries.CalculatePrice(Rare(id, v1, v2, v3, v4)));
     }
 
     [Fact]

@@ -144,6 +144,39 @@ public class LootTests : IDisposable
         Assert.Equal(32 - 5 + 1, box.items.Count);
     }
 
+    [Theory]
+    [InlineData(0, 5, 2, 3)] // 4 rows: the row is drawn in [0, 2]
+    [InlineData(8, 6, 4, 5)] // 6 rows: in [0, 4]
+    public void A_quality_6_attempt_is_bound_first_then_put_at_a_random_cell_for_its_size(int kind, int x, int y, int rowRange)
+    {
+        // 1 = quality 1 1×1, 2 = quality 6 2×2 (size class 3).
+        Catalogue((1, 1, 1, 1), (1, 1, 1, 10), (6, 2, 2, 1000));
+        var random = Script(70, 0, 0, x, y);
+        var box = new BoxObject { AdType = kind };
+        BagBox.Build(box, false);
+
+        // Size class, the rare's entries (line count, line 1), then column and row.
+        Assert.Equal([(0, 85), (0, 100), (0, 600), (0, 7), (0, rowRange)], random.Calls.Take(5));
+        var rare = Assert.Single(box.items, i => i.id == 2);
+        Assert.Equal((x, y, false), (rare.x, rare.y, rare.rot));
+    }
+
+    [Fact]
+    public void A_failed_quality_6_attempt_still_spends_one_of_the_attempts()
+    {
+        // 3 = quality 6 1×9: fits neither way, so the next size class is tried without the guarantee.
+        Catalogue((1, 1, 1, 1), (1, 1, 1, 10), (6, 2, 2, 1000), (6, 1, 9, 1000));
+        var random = Script(84);
+        var box = new BoxObject { AdType = 0 };
+        BagBox.Build(box, false);
+
+        Assert.Equal(32, box.items.Count);
+        Assert.DoesNotContain(box.items, i => i.Data.quality == 6);
+        // Rebinding clears the entries rolled for the rare it was a moment before.
+        Assert.All(box.items, i => Assert.Equal(0, i.entryValue1));
+        Assert.DoesNotContain(random.Calls, c => c.max <= c.min);
+    }
+
     [Fact]
     public void An_ad_fill_without_one_cell_candidates_ends()
     {

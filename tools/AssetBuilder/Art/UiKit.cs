@@ -20,7 +20,7 @@ internal static partial class UiKit
         Toggles(list);
         Bars(list);
         Cells(list, fonts);
-        Controls(list, fonts);
+        Controls(list);
         Currency(list, fonts);
         Medals(list, fonts);
         Badges(list, fonts);
@@ -29,6 +29,8 @@ internal static partial class UiKit
         AdCards(list, fonts);
         MapIcons(list);
         Pets(list);
+        Props(list, fonts);
+        Actions(list);
         return list;
     }
 
@@ -301,7 +303,7 @@ internal static partial class UiKit
         }));
     }
 
-    private static void Controls(List<SpriteArt> list, Fonts fonts)
+    private static void Controls(List<SpriteArt> list)
     {
         list.Add(SpriteArt.Draw("btn_close", 88, 88, c =>
         {
@@ -383,7 +385,6 @@ internal static partial class UiKit
             using var s = Stroke(new SKColor(90, 96, 120, 200), 4);
             c.DrawPath(k, s);
         }));
-        _ = fonts;
     }
 
     private static void Padlock(SKCanvas c, bool locked)
@@ -552,7 +553,6 @@ internal static partial class UiKit
             using var p = Radial(new SKPoint(64, 64), 64, new SKColor(255, 240, 180, 230), new SKColor(255, 200, 80, 0));
             c.DrawCircle(64, 64, 64, p);
         }));
-        _ = fonts;
     }
 
     private static void HomeIcons(List<SpriteArt> list)

@@ -14,7 +14,7 @@ internal static partial class UiKit
         var species = new (Ears Ears, SKColor[] Coats, bool Mask)[]
         {
             (Ears.Long, [Hex("#F4F1EA"), Hex("#C9A27A"), Hex("#FFD8E4")], false),   // rabbit: dash
-            (Ears.Pointy, [Hex("#F08A3A"), Hex("#9AA8C8"), Hex("#F6E6B0")], false), // fox: teleport
+            (Ears.Pointy, [Hex("#F08A3A"), Hex("#B8C4E0"), Hex("#F6C870")], false), // fox: teleport
             (Ears.Tufts, [Hex("#A0785A"), Hex("#6F7F9A"), Hex("#E8C8A0")], false),  // owl: time stop
             (Ears.Pointy, [Hex("#5A5F70"), Hex("#F4F1EA"), Hex("#C8B8F0")], false), // cat: phase
             (Ears.Round, [Hex("#F4F1EA"), Hex("#C8A070"), Hex("#F6D8A0")], true),   // panda: swap
@@ -26,11 +26,12 @@ internal static partial class UiKit
             var group = row / 6;
             var coat = coats[group];
             var bg = group switch { 0 => Hex("#766FC8"), 1 => Hex("#5FA8D8"), _ => Hex("#C3A054") };
-            list.Add(SpriteArt.Draw($"pet_{row}", 160, 160, c => Pet(c, ears, coat, mask, bg, crown: group == 2, owl: row % 6 == 2)));
+            var kind = row % 6;
+            list.Add(SpriteArt.Draw($"pet_{row}", 160, 160, c => Pet(c, ears, coat, mask, bg, crown: group == 2, owl: kind == 2, fox: kind == 1, cat: kind == 3)));
         }
     }
 
-    private static void Pet(SKCanvas c, Ears ears, SKColor coat, bool mask, SKColor bg, bool crown, bool owl)
+    private static void Pet(SKCanvas c, Ears ears, SKColor coat, bool mask, SKColor bg, bool crown, bool owl, bool fox, bool cat)
     {
         using (var disc = Circle(80, 80, 76))
         {
@@ -75,6 +76,13 @@ internal static partial class UiKit
         Shadow(c, head, 4, 3, 70);
         Body(c, head, coat, 4, ink);
         using (var cheek = Fill(Light(coat, 0.55f))) c.DrawOval(new SKRect(52, 92, 108, 130), cheek);
+        if (fox)
+        {
+            // A fox's white cheek flares reach out to the sides of the face.
+            using var flare = Fill(SKColors.White.WithAlpha(235));
+            using var muzzle = Poly(new(32, 96), new(80, 86), new(128, 96), new(104, 132), new(56, 132));
+            c.DrawPath(muzzle, flare);
+        }
         if (mask)
             using (var patch = Fill(Hex("#2A2A30")))
             {
@@ -110,6 +118,11 @@ internal static partial class UiKit
             c.DrawArc(new SKRect(70, 102, 80, 114), 0, 180, false, mouth);
             c.DrawArc(new SKRect(80, 102, 90, 114), 0, 180, false, mouth);
         }
+        if (cat)
+            using (var whisker = Stroke(ink, 2))
+                foreach (var side in new[] { -1f, 1f })
+                    for (var k = -1; k <= 1; k++)
+                        c.DrawLine(80 + side * 22, 106 + k * 4, 80 + side * 46, 102 + k * 8, whisker);
         using (var blush = Fill(new SKColor(255, 120, 140, 90)))
         {
             c.DrawOval(new SKRect(40, 100, 56, 110), blush);

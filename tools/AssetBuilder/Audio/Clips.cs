@@ -110,6 +110,8 @@ internal static class Clips
             var t = i / (double)Rate;
             ph += (3 + 9 * t / 5) / Rate;
             b[i] *= (float)(0.7 + 0.3 * Math.Sin(2 * Math.PI * ph));
+            // The charge settles over its last 0.4 s instead of stopping at full strength.
+            if (t > 4.6) b[i] *= (float)((5 - t) / 0.4);
         }
         return s.Normalised(0.7);
     }
