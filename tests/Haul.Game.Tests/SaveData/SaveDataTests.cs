@@ -121,6 +121,22 @@ public class SaveDataTests : StaticStateTest
     }
 
     [Fact]
+    public void Init_without_a_loaded_catalogue_keeps_every_item()
+    {
+        WriteUserFile("""
+            {"Item":[[{"id":3}],[{"id":4},{"id":5}]],"PetBagItems":[{"id":6}],"Shelves":[{"Item":{"id":9},"Count":2}]}
+            """);
+        new ItemSystem().Setup("[]");
+        var data = SaveData.Ins;
+        data.Init();
+
+        Assert.Equal([[3], [4, 5], [], []], data.Item!.Select(page => page.Select(i => i.id)));
+        Assert.Equal(6, Assert.Single(data.PetBagItems).id);
+        Assert.Equal(9, Assert.Single(data.Shelves!)!.Item!.id);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[SaveData]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Members_are_written_in_declaration_order_without_the_masked_fields()
     {
         var data = new SaveData();

@@ -35,6 +35,17 @@ public class GameNumberFormatterTests
     [InlineData(1e21, "100000京")]
     public void Format(double num, string expected) => Assert.Equal(expected, GameNumberFormatter.Format(num));
 
+    [Theory]
+    [InlineData(2.999, 2, "2.99")] // cut, not rounded up
+    [InlineData(0.29, 2, "0.29")] // 0.29 × 100 is just below 29 in binary
+    [InlineData(4.35, 1, "4.3")]
+    [InlineData(1.1, 2, "1.1")]
+    [InlineData(3.0, 2, "3")]
+    [InlineData(12.999, 0, "12")]
+    [InlineData(100.0, 0, "100")]
+    public void ToFixedNoRound_cuts_digits_and_drops_trailing_zeros(double x, int decimals, string expected) =>
+        Assert.Equal(expected, GameNumberFormatter.ToFixedNoRound(x, decimals));
+
     [Fact]
     public void Units_are_searched_largest_first()
     {

@@ -112,14 +112,34 @@ public class RecordFileTests : StaticStateTest
         Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("[FileStorage] load failed"));
     }
 
-    [Fact]
-    public void A_wrong_typed_member_is_skipped_with_an_error_line_and_the_rest_loads()
+    [Theory]
+    [InlineData("""{"Level":"high","Name":"kept","Coins":12}""", "Level")]
+    [InlineData("""{"Level":true,"Name":"kept","Coins":12}""", "Level")]
+    [InlineData("""{"Level":{"a":[1]},"Name":"kept","Coins":12}""", "Level")]
+    [InlineData("""{"Level":[1,2],"Name":"kept","Coins":12}""", "Level")]
+    [InlineData("""{"Name":"kept","Scores":{"a":1},"Coins":12}""", "Scores")]
+    [InlineData("""{"Name":"kept","Scores":"x","Coins":12}""", "Scores")]
+    [InlineData("""{"Name":"kept","Coins":1e30}""", "Coins")]
+    public void A_wrong_typed_member_is_skipped_with_an_error_line_and_the_rest_loads(string json, string member)
     {
-        File.WriteAllBytes(RecordPath, OwnKeyFile("{\"Level\":\"high\",\"Name\":\"kept\",\"Coins\":12}"));
+        File.WriteAllBytes(RecordPath, OwnKeyFile(json));
         var loaded = TestRecord.Load();
-        Assert.Equal(("kept", 0, 12L), (loaded.Name, loaded.Level, loaded.Coins));
-        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Path 'Level'"));
+        Assert.Equal("kept", loaded.Name);
+        Assert.Equal(0, loaded.Level);
+        Assert.Equal(json.Contains("1e30") ? 0L : 12L, loaded.Coins);
+        Assert.Empty(loaded.Scores);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains($"Path '{member}"));
         Assert.True(File.Exists(RecordPath));
+    }
+
+    [Fact]
+    public void A_wrong_typed_string_member_keeps_its_constructor_value()
+    {
+        File.WriteAllBytes(RecordPath, OwnKeyFile("""{"Name":["x"],"Level":2,"Scores":[1,[2],{"a":3},4]}"""));
+        var loaded = TestRecord.Load();
+        Assert.Equal(("fresh", 2), (loaded.Name, loaded.Level));
+        Assert.Equal([1, 4], loaded.Scores);
+        Assert.Equal(3, Logs.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]

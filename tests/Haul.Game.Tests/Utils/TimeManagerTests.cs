@@ -112,6 +112,27 @@ public class TimeManagerTests : StaticStateTest
         Assert.Contains(Logs.Lines, l => l.Message.StartsWith("[TimeManager] drift: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(long.MaxValue)] // wraps to 1969 when multiplied unchecked
+    [InlineData(long.MinValue)]
+    [InlineData(300_000_000_000_000L)] // past the last date-time
+    [InlineData(-62_135_596_800_001L)] // before the first date-time
+    public void A_server_time_out_of_range_is_refused_and_the_clock_runs_on(long timestamp)
+    {
+        var start = Local("2026-12-23 10:00:00.0");
+        TimeManager.Init(start);
+        Run(TimeSpan.FromSeconds(2));
+        var before = TimeManager.UtcNow;
+
+        TimeManager.InitTimeStamp(timestamp);
+
+        Assert.Equal(before, TimeManager.UtcNow);
+        Assert.Equal(TimeSpan.FromHours(14) - TimeSpan.FromSeconds(2), TimeManager.DayLeft);
+        Assert.Contains(Logs.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("[TimeManager]", StringComparison.Ordinal));
+        Run(TimeSpan.FromSeconds(2));
+        Assert.Empty(_events);
+    }
+
     [Fact]
     public void A_resume_without_a_pause_does_nothing()
     {
@@ -212,5 +233,32 @@ public class TimeManagerTests : StaticStateTest
 
         // 01:00 daylight time (UTC-2) is 03:00 UTC: 14 hours after the start.
         Assert.Equal(TimeSpan.FromHours(14), TimeManager.DayLeft);
+    }
+
+    [Fact]
+    public void The_week_turns_at_local_Monday_midnight_across_a_daylight_saving_change()
+    {
+        // UTC+1, summer time (UTC+2) from Wednesday 25 March 2026 02:00.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            new DateTime(2000, 1, 1), new DateTime(2099, 12, 31), TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 25),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 25));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test+1", TimeSpan.FromHours(1), "Test+1", "Test+1", "Test+2", [rule]);
+        var clock = new FakeClock(zone);
+        TimeManager.Clock = clock;
+
+        var monday = new DateTime(2026, 3, 23, 9, 0, 0, DateTimeKind.Utc); // 10:00 local
+        TimeManager.Init(monday.Ticks);
+        // Next Monday 00:00 is summer time: Sunday 22:00 UTC.
+        var nextMonday = new DateTime(2026, 3, 29, 22, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(nextMonday - monday, TimeManager.WeekLeft);
+
+        TimeManager.Init(nextMonday.AddMinutes(30).Ticks);
+        for (int i = 0; i < 150; i++)
+        {
+            clock.Advance(Step);
+            TimeManager.OnUpdate();
+        }
+        Assert.Equal((1, 1), (Count("day"), Count("week")));
     }
 }

@@ -91,14 +91,18 @@ public partial class SaveData : FileDataBase<SaveData>
     {
         Log.Debug(FileDataName());
 
+        // Without a catalogue every item would look unknown and be dropped, and the next save would lose them.
+        bool bind = BagItemData.Data.Count > 0;
+        if (!bind) Log.Error("[SaveData] the item catalogue is not loaded; saved items are left unbound");
+
         Item ??= new List<List<BagItem>>();
-        for (int i = 0; i < Item.Count; i++) Item[i] = InitItems(Item[i]);
+        for (int i = 0; i < Item.Count; i++) Item[i] = InitItems(Item[i], bind);
         while (Item.Count < 4) Item.Add(new List<BagItem>());
 
-        PetBagItems = InitItems(PetBagItems);
+        PetBagItems = InitItems(PetBagItems, bind);
 
         Shelves ??= new List<Shelf?>();
-        for (int i = 0; i < Shelves.Count; i++)
+        for (int i = 0; i < Shelves.Count && bind; i++)
             if (Shelves[i]?.Item is { } item && !item.Init(item.id)) Shelves[i] = null;
 
         Pets ??= new Dictionary<int, PetData>();
@@ -122,10 +126,10 @@ public partial class SaveData : FileDataBase<SaveData>
     /// A page with every item bound to its catalogue record. Items the catalogue does not know are dropped;
     /// so are the missing pages and items of a damaged file.
     /// </summary>
-    static List<BagItem> InitItems(List<BagItem>? items)
+    static List<BagItem> InitItems(List<BagItem>? items, bool bind)
     {
         if (items == null) return new List<BagItem>();
-        items.RemoveAll(item => item == null || !item.Init(item.id));
+        items.RemoveAll(item => item == null || (bind && !item.Init(item.id)));
         return items;
     }
 }

@@ -76,6 +76,12 @@ public class TimeManager : Behaviour
     /// <summary>Re-bases the clock on <paramref name="tick"/> (UTC ticks); day and week boundaries are kept once set.</summary>
     public static void Init(long tick)
     {
+        if (!IsValidTick(tick))
+        {
+            // Out of the date-time range the clock could never be read again; keep running on the old base.
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"[TimeManager] time out of range: {tick}"));
+            return;
+        }
         var old = UtcNow;
         _serverTickStart = tick;
         if (_nextDay.Ticks == 0)
@@ -83,7 +89,8 @@ public class TimeManager : Behaviour
             var zone = _clock.LocalZone;
             var today = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(tick, DateTimeKind.Utc), zone).Date;
             _nextDay = LocalToUtc(today.AddDays(1), zone);
-            _nextWeek = _nextDay.AddDays((7 - (int)today.DayOfWeek) % 7);
+            // Counted in local days, so a daylight-saving change within the week keeps Monday 00:00.
+            _nextWeek = LocalToUtc(today.AddDays(1 + (7 - (int)today.DayOfWeek) % 7), zone);
         }
         _clock.Restart();
         SaveTicks();
@@ -91,7 +98,13 @@ public class TimeManager : Behaviour
     }
 
     /// <summary>Re-bases on a server time in milliseconds since the Unix epoch.</summary>
-    public static void InitTimeStamp(long timestamp) => Init(DateTime.UnixEpoch.Ticks + timestamp * TimeSpan.TicksPerMillisecond);
+    public static void InitTimeStamp(long timestamp)
+    {
+        long max = (DateTime.MaxValue.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
+        long min = -DateTime.UnixEpoch.Ticks / TimeSpan.TicksPerMillisecond;
+        // Clamped only to keep the product from wrapping; Init refuses what lies outside the range.
+        Init(DateTime.UnixEpoch.Ticks + Math.Clamp(timestamp, min - 1, max + 1) * TimeSpan.TicksPerMillisecond);
+    }
 
     /// <summary>The clock's tick, once per physics step: the boundary test runs when the stopwatch's second changes.</summary>
     public static void OnUpdate()
