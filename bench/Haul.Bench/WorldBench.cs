@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Haul.Engine;
+using Haul.Engine.Rendering;
 using Haul.Engine.Testing;
 
 namespace Haul.Bench;
@@ -30,6 +31,60 @@ public static class WorldBench
             var (us, bytes, contacts) = Measure(running);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{(running ? "player running" : "player standing"),-22} {us,9:0.0} {bytes,8:0.##} {contacts,9}"));
         }
+        var (rus, rbytes, draws) = MeasureDraw();
+        Console.WriteLine("world drawing: 200 sprites (20 outlined), a follow camera and a minimap camera into a 1024 x 1024 texture, headless backend");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"µs/frame",9} {"B/frame",8} {"draw calls",11}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{rus,9:0.0} {rbytes,8:0.##} {draws,11}"));
+    }
+
+    static (double Us, double Bytes, int DrawCalls) MeasureDraw()
+    {
+        using var host = new HeadlessHost(1.0 / 60);
+        var backend = new HeadlessRenderBackend();
+        Graphics.Use(backend);
+        var tex = Texture.FromPixels(64, 64, new byte[64 * 64 * 4], "bench");
+        var sprite = Sprite.Create(tex, pixelsPerUnit: 64);
+        var outline = new Material(Shader.Find(Effects.Outline));
+        var rng = new System.Random(3);
+        for (int i = 0; i < 200; i++)
+        {
+            var obj = new SceneObject("s" + i);
+            obj.transform.position = new Vector3((float)rng.NextDouble() * 24, (float)rng.NextDouble() * 40);
+            var sr = obj.AddComponent<SpriteRenderer>();
+            sr.sprite = sprite;
+            sr.sortingOrder = i % 5;
+            if (i % 10 == 0) sr.material = outline;
+        }
+        var main = new SceneObject("main").AddComponent<Camera>();
+        main.orthographicSize = 8;
+        main.transform.position = new Vector3(12, 20, -10);
+        var map = new SceneObject("map").AddComponent<Camera>();
+        map.orthographicSize = 20.5f;
+        map.depth = -1;
+        map.transform.position = new Vector3(12, 20, -10);
+        map.targetTexture = RenderTexture.Create(1024, 1024);
+        var r = Graphics.Renderer;
+
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                backend.ResetCounters(); // its list of drawn textures would grow otherwise
+                r.BeginFrame(Color.black);
+                WorldDraw.Render(r);
+                r.EndFrame();
+            }
+        }
+        Frames(3000);
+        const int frames = 3000;
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Frames(frames);
+        long t1 = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int calls = r.DrawCalls;
+        return (Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / frames, (double)allocated / frames, calls);
     }
 
     static (double Us, double Bytes, int Contacts) Measure(bool running)

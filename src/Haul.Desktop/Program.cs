@@ -16,6 +16,7 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) AppFolders.Configure(options.DataDir);
+        using var fileLog = OpenFileLog();
 
         // No display: SDL's offscreen driver renders without an X server, and screenshots still work.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -33,6 +34,22 @@ public static class Program
         {
             Log.Exception(e, "[Haul] fatal:");
             return 1;
+        }
+    }
+
+    /// <summary>The rolling log in the data folder; the game runs on without it when the folder is not writable.</summary>
+    static FileLogSink? OpenFileLog()
+    {
+        try
+        {
+            var sink = FileLogSink.InDataFolder();
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Haul] no log file: " + e.Message);
+            return null;
         }
     }
 }

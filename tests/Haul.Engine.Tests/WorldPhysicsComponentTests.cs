@@ -69,6 +69,8 @@ public class WorldPhysicsComponentTests : EngineTest
             ("zone collider on", () => zone.enabled = true, "p+z z+p"),
             ("player collider off", () => pcol.enabled = false, "p-z z-p"),
             ("player collider on", () => pcol.enabled = true, "p+z z+p"),
+            ("player body off", () => p.GetComponent<Rigidbody2D>()!.enabled = false, "p-z z-p"), // two statics never meet
+            ("player body on", () => p.GetComponent<Rigidbody2D>()!.enabled = true, "p+z z+p"),
             ("zone object off", () => zone.sceneObject.SetActive(false), "p-z"),    // an inactive object hears nothing
             ("zone object on", () => zone.sceneObject.SetActive(true), "p+z z+p"),
             ("zone destroyed", () => SceneObject.Destroy(zone.sceneObject), ""),   // gone at the end of this frame

@@ -85,6 +85,23 @@ public class WorldPhysicsTests
         Assert.Equal(vy * 10f, end.y, 2); // the part along the wall is kept in full
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SlidesAcrossTheSeamOfTwoWallPiecesWithoutCatching(bool reversedOrder)
+    {
+        // A floor built from two boxes meeting at x = 2; the player runs right while pressing down into it.
+        var w = new PhysicsWorld2D();
+        if (reversedOrder) Box(w, 3, -0.5f, 1, 0.5f);
+        Box(w, 1, -0.5f, 1, 0.5f);
+        if (!reversedOrder) Box(w, 3, -0.5f, 1, 0.5f);
+        var player = Player(w, new Vector2(0.5f, R));
+        var end = Walk(w, player, new Vector2(0.5f, R), new Vector2(5, -5), 10);
+
+        Assert.Equal(1.5f, end.x, 2);   // 0.1 units a step, never slowed at the seam
+        Assert.Equal(R, end.y, 3);
+    }
+
     [Fact]
     public void SlidesIntoAnInnerCornerAndStaysClearOfBothEdges()
     {

@@ -88,7 +88,7 @@ public abstract class Collider2D : Behaviour
         attachedRigidbody?.Colliders.Remove(this);
         attachedRigidbody = body;
         body?.Colliders.Add(this);
-        Proxy.Body = body?.BodyId ?? 0;
+        Proxy.Body = body != null && body.isActiveAndEnabled ? body.BodyId : 0;
     }
 
     /// <summary>Marks the shape stale after a change of its own settings.</summary>

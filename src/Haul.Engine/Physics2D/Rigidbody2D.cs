@@ -22,9 +22,6 @@ public sealed class Rigidbody2D : Behaviour
     Vector2 _from;
     bool _hasFrom;
 
-    /// <summary>Where the body's solid circle was left by the last physics step.</summary>
-    internal Vector2 LastPosition => _from;
-
     /// <summary>Places the object at <paramref name="position"/> as a jump: the next step does not sweep the way there.</summary>
     public void Teleport(Vector3 position)
     {
@@ -35,17 +32,22 @@ public sealed class Rigidbody2D : Behaviour
     protected override void OnEnable()
     {
         _hasFrom = false;
-        // Colliders enabled before this body existed join it now.
+        // Colliders enabled before this body was (or existed) join it now.
         sceneObject.GetComponentsInChildren(Scratch);
         foreach (var c in Scratch)
-            if (c.isActiveAndEnabled && c.attachedRigidbody != this && c.GetComponentInParent<Rigidbody2D>() == this) c.Reattach();
+            if (c.isActiveAndEnabled && c.GetComponentInParent<Rigidbody2D>() == this) c.Reattach();
         Scratch.Clear();
         Physics2D.Register(this);
     }
 
     static readonly List<Collider2D> Scratch = new();
 
-    protected override void OnDisable() => Physics2D.Unregister(this);
+    /// <summary>A switched-off body's colliders act as static ones until it is on again.</summary>
+    protected override void OnDisable()
+    {
+        foreach (var c in Colliders) c.Proxy.Body = 0;
+        Physics2D.Unregister(this);
+    }
 
     /// <summary>Resolves the move made since the last step against the world's solid colliders.</summary>
     internal void Resolve(PhysicsWorld2D world)

@@ -154,6 +154,8 @@ public sealed class Renderer
     {
         if (vertices.Length == 0 || indices.Length == 0) return;
         if (vertices.Length > MaxBatchVertices) throw new ArgumentException("mesh has too many vertices", nameof(vertices));
+        for (int i = 0; i < indices.Length; i++)
+            if (indices[i] >= vertices.Length) throw new ArgumentException("index out of range", nameof(indices));
         bool flat = texture == null;
         if (!Prepare(ref texture, vertices.Length, indices.Length, out float wu, out float wv, out _, out _, null)) return;
         var m = Transform;
@@ -165,11 +167,7 @@ public sealed class Renderer
             Put(b + i, v.position.x, v.position.y, u, vv, BatchVertex.Pack(v.color), m);
         }
         _vertexCount += vertices.Length;
-        for (int i = 0; i < indices.Length; i++)
-        {
-            if (indices[i] >= vertices.Length) throw new ArgumentException("index out of range", nameof(indices));
-            _indices[_indexCount + i] = (ushort)(b + indices[i]);
-        }
+        for (int i = 0; i < indices.Length; i++) _indices[_indexCount + i] = (ushort)(b + indices[i]);
         _indexCount += indices.Length;
     }
 
@@ -200,7 +198,6 @@ public sealed class Renderer
             var rect = new Rect(x0, yTop - slot.Height * k, slot.Width * k, slot.Height * k);
             DrawQuad(slot.Page, rect, g.Color * t, slot.UV);
         }
-        Glyphs.Upload();
     }
 
     /// <summary>Moves local coordinate <paramref name="v"/> so that v × scale + offset is a whole number.</summary>
@@ -250,6 +247,7 @@ public sealed class Renderer
     public void Flush()
     {
         if (_indexCount == 0 || _batchTexture == null) { _vertexCount = _indexCount = 0; return; }
+        Glyphs.Upload(); // glyphs rasterised since the last batch must reach the GPU before it draws them
         var vs = _vertices.AsSpan(0, _vertexCount);
         var ix = _indices.AsSpan(0, _indexCount);
         if (_batchState.Stencil == StencilMode.Write) _masks[_batchState.StencilLevel - 1].Record(_batchState, vs, ix);

@@ -59,6 +59,20 @@ public sealed class LoadErrorTests : IDisposable
         Assert.False(tex.IsValid);
     }
 
+    [Fact]
+    public void EveryShippedImageDecodes()
+    {
+        var files = Directory.GetFiles(AppFolders.PackageRoot, "*.png", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var tex = Texture.Load(File.ReadAllBytes(file), Path.GetFileName(file));
+            Assert.False(tex.IsPlaceholder, file);
+            Assert.True(tex.Width > 8 && tex.Height > 8, file);
+        }
+        Assert.False(_log.Contains("[Texture]"));
+    }
+
     public static TheoryData<string, byte[]?> BadFonts => new()
     {
         { "null", null },

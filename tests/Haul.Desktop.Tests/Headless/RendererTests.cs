@@ -12,6 +12,8 @@ public sealed class RendererTests
     sealed class Recorder : IRenderBackend
     {
         public readonly List<(DrawState State, BatchVertex[] Vertices, ushort[] Indices)> Draws = new();
+        public Renderer? Owner;
+        public int DrawsWithStaleGlyphs;
         public Vector2 ScreenSize => new(1080, 1920);
         public float PixelsPerUnit { get; set; } = 0.5f;
         public void WriteTexture(Texture texture, PixelRect region, ReadOnlySpan<byte> premultipliedRgba) { }
@@ -19,8 +21,11 @@ public sealed class RendererTests
         public void DestroyTexture(Texture texture) { }
         public void SetTarget(RenderTexture? target) { }
         public void Clear(Color color) { }
-        public void Draw(in DrawState state, ReadOnlySpan<BatchVertex> vertices, ReadOnlySpan<ushort> indices) =>
+        public void Draw(in DrawState state, ReadOnlySpan<BatchVertex> vertices, ReadOnlySpan<ushort> indices)
+        {
+            if (Owner?.Glyphs.HasPendingUpload == true) DrawsWithStaleGlyphs++;
             Draws.Add((state, vertices.ToArray(), indices.ToArray()));
+        }
         public void ReadPixels(RenderTexture target, Span<byte> rgba) { }
     }
 
@@ -32,6 +37,7 @@ public sealed class RendererTests
     {
         Graphics.Use(_gpu);
         _r = Graphics.Renderer;
+        _gpu.Owner = _r;
         _a = Texture.FromPixels(1, 1, [255, 255, 255, 255], "a");
         _b = Texture.FromPixels(1, 1, [255, 255, 255, 255], "b");
         _r.BeginFrame(Color.black);
@@ -169,6 +175,19 @@ public sealed class RendererTests
         float uvw1 = quads[2].U - quads[0].U, uvw2 = quads[6].U - quads[4].U;
         Assert.InRange(uvw2 / uvw1, 1.8f, 2.2f);
         Assert.Equal(2, _r.Glyphs.GlyphCount);
+    }
+
+    [Fact]
+    public void GlyphsReachTheGpuBeforeAnyBatchDrawsThem()
+    {
+        // Big glyphs fill the first page mid-string, so one DrawText switches pages and flushes inside.
+        var layout = new TextLayout().Build("天地玄黄宇宙洪荒日月盈昃辰宿列张寒来暑往秋收冬藏闰余成岁律吕调阳云腾致雨露结为霜", Fonts.Default, 200, Color.white);
+        _gpu.PixelsPerUnit = 1f;
+        _r.DrawText(layout, new Vector2(0, 1000));
+        _r.EndFrame();
+        Assert.True(_r.Glyphs.PageCount >= 2);
+        Assert.True(_gpu.Draws.Count >= 2);
+        Assert.Equal(0, _gpu.DrawsWithStaleGlyphs);
     }
 
     [Fact]

@@ -56,6 +56,9 @@ public sealed class GlyphAtlas
         return result.HasValue;
     }
 
+    /// <summary>True while some rasterised glyph pixels are not on the GPU yet.</summary>
+    internal bool HasPendingUpload => _pages.Any(p => p.DirtyMaxY > p.DirtyMinY);
+
     /// <summary>Uploads the pixels that changed since the last upload.</summary>
     public void Upload()
     {

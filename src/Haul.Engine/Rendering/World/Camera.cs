@@ -108,15 +108,12 @@ public sealed class Camera : Behaviour
     {
         into.Clear();
         into.AddRange(Enabled);
-        into.Sort(ByDepth.Instance);
+        into.Sort(ByDepth);
     }
 
-    sealed class ByDepth : IComparer<Camera>
-    {
-        public static readonly ByDepth Instance = new();
-        public int Compare(Camera? a, Camera? b) =>
-            a!.depth != b!.depth ? a.depth.CompareTo(b.depth) : a.EnableOrder.CompareTo(b.EnableOrder);
-    }
+    // A cached delegate: sorting through an IComparer allocates one per call.
+    static readonly Comparison<Camera> ByDepth = static (a, b) =>
+        a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.EnableOrder.CompareTo(b.EnableOrder);
 
     /// <summary>World → target units for the renderer (y up).</summary>
     internal Matrix3x2 WorldToTarget() => Projection.WorldToTarget();

@@ -96,7 +96,7 @@ public static class WorldDraw
             if (b.xMax < view.xMin || b.xMin > view.xMax || b.yMax < view.yMin || b.yMin > view.yMax) continue;
             Visible.Add(sr);
         }
-        Visible.Sort(BySorting.Instance);
+        Visible.Sort(BySorting);
     }
 
     static void DrawOpaque(Renderer r, Rect pixels, Color color)
@@ -121,15 +121,9 @@ public static class WorldDraw
         return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    sealed class BySorting : IComparer<SpriteRenderer>
-    {
-        public static readonly BySorting Instance = new();
-
-        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
-        {
-            if (a!.sortingLayer != b!.sortingLayer) return a.sortingLayer.CompareTo(b.sortingLayer);
-            if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
-            return a.EnableOrder.CompareTo(b.EnableOrder);
-        }
-    }
+    // A cached delegate: sorting through an IComparer allocates one per call.
+    static readonly Comparison<SpriteRenderer> BySorting = static (a, b) =>
+        a.sortingLayer != b.sortingLayer ? a.sortingLayer.CompareTo(b.sortingLayer)
+        : a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder)
+        : a.EnableOrder.CompareTo(b.EnableOrder);
 }
