@@ -149,16 +149,16 @@ public sealed class TemplateInstantiator : ITemplateContext
     {
         var root = new SceneObject(useSite?.Name is { Length: > 0 } n ? n : rootNode.Name, parent, rect: true);
         root.SetActive(false);
-        var pending = new List<(Component, ComponentSpec)>();
+        var pending = new List<(Component, ComponentNode)>();
         Fill(template, rootNode, root, pending);
         if (useSite != null) ApplyRect((RectTransform)root.transform, useSite.Rect);
 
         var outerScope = _scopeRoot;
         _scopeRoot = root;
-        foreach (var (component, spec) in pending)
+        foreach (var (component, decl) in pending)
         {
-            try { TemplateValues.Apply(component, spec, this, template.File, _errors); }
-            catch (Exception e) { _errors.Add(new TemplateError(template.File, spec.Line, null, e.Message)); }
+            try { TemplateValues.Apply(component, decl, this, template.File, _errors); }
+            catch (Exception e) { _errors.Add(new TemplateError(template.File, decl.Line, null, e.Message)); }
         }
         _scopeRoot = outerScope;
 
@@ -167,25 +167,25 @@ public sealed class TemplateInstantiator : ITemplateContext
         return root;
     }
 
-    void Fill(Template template, TemplateNode node, SceneObject obj, List<(Component, ComponentSpec)> pending)
+    void Fill(Template template, TemplateNode node, SceneObject obj, List<(Component, ComponentNode)> pending)
     {
         ApplyRect((RectTransform)obj.transform, node.Rect);
-        foreach (var spec in node.Components)
+        foreach (var decl in node.Components)
         {
-            var type = TemplateTypes.Resolve(spec.TypeName, out var error);
+            var type = TemplateTypes.Resolve(decl.TypeName, out var error);
             if (type == null)
             {
-                _errors.Add(new TemplateError(template.File, spec.Line, null, error!));
+                _errors.Add(new TemplateError(template.File, decl.Line, null, error!));
                 continue;
             }
             try
             {
                 var c = obj.AddComponent(type);
-                pending.Add((c, spec));
+                pending.Add((c, decl));
             }
             catch (Exception e)
             {
-                _errors.Add(new TemplateError(template.File, spec.Line, null, $"cannot add {spec.TypeName}: {e.Message}"));
+                _errors.Add(new TemplateError(template.File, decl.Line, null, $"cannot add {decl.TypeName}: {e.Message}"));
             }
         }
         foreach (var child in node.Children)
@@ -233,7 +233,7 @@ public sealed class TemplateInstantiator : ITemplateContext
         finally { _using.Pop(); }
     }
 
-    static void ApplyRect(RectTransform rt, RectSpec r)
+    static void ApplyRect(RectTransform rt, RectValues r)
     {
         if (r.AnchorMin is { } amin) rt.anchorMin = amin;
         if (r.AnchorMax is { } amax) rt.anchorMax = amax;

@@ -8,7 +8,7 @@ public readonly record struct TemplateError(string File, int Line, string? Attri
 }
 
 /// <summary>Rect values given on a node; unset values keep the transform's defaults.</summary>
-public sealed class RectSpec
+public sealed class RectValues
 {
     public Vector2? AnchorMin, AnchorMax, Pivot, Pos, Size, OffsetMin, OffsetMax;
     public Vector3? Scale;
@@ -17,8 +17,8 @@ public sealed class RectSpec
     public bool IsEmpty => AnchorMin == null && AnchorMax == null && Pivot == null && Pos == null && Size == null
                            && OffsetMin == null && OffsetMax == null && Scale == null && Rot == null;
 
-    /// <summary>Overlays the values set on <paramref name="over"/> onto this spec.</summary>
-    public void Overlay(RectSpec over)
+    /// <summary>Overlays the values set on <paramref name="over"/> onto these.</summary>
+    public void Overlay(RectValues over)
     {
         AnchorMin = over.AnchorMin ?? AnchorMin;
         AnchorMax = over.AnchorMax ?? AnchorMax;
@@ -33,22 +33,22 @@ public sealed class RectSpec
 }
 
 /// <summary>One attribute (or nested element) of a component element: member name and raw text.</summary>
-public sealed class PropertySpec(string name, string? value, int line)
+public sealed class MemberNode(string name, string? value, int line)
 {
     public string Name { get; } = name;
     /// <summary>Raw attribute text; null when the property is given as child elements.</summary>
     public string? Value { get; } = value;
     public int Line { get; } = line;
     /// <summary>Object elements of a property element (list items or one object).</summary>
-    public List<ComponentSpec> Items { get; } = new();
+    public List<ComponentNode> Items { get; } = new();
 }
 
 /// <summary>A component element: the class name and the members it sets.</summary>
-public sealed class ComponentSpec(string typeName, int line)
+public sealed class ComponentNode(string typeName, int line)
 {
     public string TypeName { get; } = typeName;
     public int Line { get; } = line;
-    public List<PropertySpec> Properties { get; } = new();
+    public List<MemberNode> Properties { get; } = new();
 }
 
 /// <summary>A node element, or a <c>Use</c> of another template with its overrides.</summary>
@@ -56,11 +56,11 @@ public sealed class TemplateNode(string name, int line)
 {
     public string Name { get; set; } = name;
     public int Line { get; } = line;
-    public RectSpec Rect { get; } = new();
+    public RectValues Rect { get; } = new();
     public bool? Active { get; set; }
     /// <summary>Name of the template this node instantiates (<c>&lt;Use template="…"/&gt;</c>); null for a plain node.</summary>
     public string? Use { get; set; }
-    public List<ComponentSpec> Components { get; } = new();
+    public List<ComponentNode> Components { get; } = new();
     public List<TemplateNode> Children { get; } = new();
 }
 

@@ -4,7 +4,7 @@ using System.Xml.Linq;
 namespace Haul.Engine.Templates;
 
 /// <summary>
-/// Reads a template file into nodes and component specs. Bad rect values and unknown node
+/// Reads a template file into nodes and component declarations. Bad rect values and unknown node
 /// attributes are reported with file and line and skipped; the rest of the file still loads.
 /// </summary>
 public static class TemplateReader
@@ -123,19 +123,19 @@ public static class TemplateReader
         return $"expected \"x,y\", got \"{text}\"";
     }
 
-    static ComponentSpec ReadComponent(XElement el)
+    static ComponentNode ReadComponent(XElement el)
     {
-        var spec = new ComponentSpec(el.Name.LocalName, Line(el));
+        var decl = new ComponentNode(el.Name.LocalName, Line(el));
         foreach (var a in el.Attributes())
-            if (!a.IsNamespaceDeclaration) spec.Properties.Add(new PropertySpec(a.Name.LocalName, a.Value, Line(a)));
+            if (!a.IsNamespaceDeclaration) decl.Properties.Add(new MemberNode(a.Name.LocalName, a.Value, Line(a)));
         foreach (var p in el.Elements())
         {
             // <steps><UITweenData .../><UITweenData .../></steps>: a member given as objects
-            var prop = new PropertySpec(p.Name.LocalName, null, Line(p));
+            var prop = new MemberNode(p.Name.LocalName, null, Line(p));
             foreach (var item in p.Elements()) prop.Items.Add(ReadComponent(item));
-            spec.Properties.Add(prop);
+            decl.Properties.Add(prop);
         }
-        return spec;
+        return decl;
     }
 
     /// <summary>Anchor presets: the nine points, the stretches along each edge and the full stretch.</summary>

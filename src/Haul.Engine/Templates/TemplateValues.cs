@@ -197,14 +197,14 @@ public static class TemplateValues
     }
 
     /// <summary>
-    /// Sets every property of <paramref name="spec"/> on <paramref name="target"/>. A property that
+    /// Sets every property of <paramref name="decl"/> on <paramref name="target"/>. A property that
     /// fails is reported and skipped. <paramref name="filter"/> may claim a property first
     /// (returning true when it handled it, for instance to defer node references).
     /// </summary>
-    public static void Apply(object target, ComponentSpec spec, ITemplateContext? context, string file,
-        List<TemplateError> errors, Func<MemberInfo, PropertySpec, bool>? filter = null)
+    public static void Apply(object target, ComponentNode decl, ITemplateContext? context, string file,
+        List<TemplateError> errors, Func<MemberInfo, MemberNode, bool>? filter = null)
     {
-        foreach (var p in spec.Properties)
+        foreach (var p in decl.Properties)
         {
             var member = FindMember(target.GetType(), p.Name);
             if (member == null)
@@ -222,7 +222,7 @@ public static class TemplateValues
         }
     }
 
-    static bool TryBuild(MemberInfo member, PropertySpec p, ITemplateContext? context, string file,
+    static bool TryBuild(MemberInfo member, MemberNode p, ITemplateContext? context, string file,
         List<TemplateError> errors, out object? value)
     {
         var type = MemberType(member);
