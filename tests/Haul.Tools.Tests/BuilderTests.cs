@@ -1,6 +1,7 @@
 using Haul.AssetBuilder;
 using Haul.AssetBuilder.Art;
 using Haul.AssetBuilder.Package;
+using Newtonsoft.Json.Linq;
 
 namespace Haul.Tools.Tests;
 
@@ -46,6 +47,11 @@ public class BuilderTests
         var first = Snapshot(a);
         Assert.Contains("Atlases/items.png", first.Keys);
         Assert.Contains("Sounds/传送转圈.wav", first.Keys);
+        Assert.Contains("Scenes/SandboxHero.png", first.Keys);
+        Assert.Contains("Scenes/SandboxHero.json", first.Keys);
+        var listed = Manifest.Scan(a).Select(r => r.Path).ToList();
+        Assert.Contains("Scenes/SandboxHero.png", listed);
+        Assert.Contains("Scenes/SandboxHero.json", listed);
         var second = Snapshot(b);
         Assert.Equal(first.Keys.Order(StringComparer.Ordinal), second.Keys.Order(StringComparer.Ordinal));
         foreach (var (path, bytes) in first)
@@ -61,6 +67,8 @@ public class BuilderTests
     [InlineData("UI/Rows/RankRow.xml", "RankRow")]
     [InlineData("Scenes/GameScene.xml", "GameScene")]
     [InlineData("Sounds/传送转圈.wav", "传送转圈")]
+    [InlineData("Scenes/SandboxHero.json", "Scenes/SandboxHero.json")]
+    [InlineData("Scenes/SandboxHero.png", "Scenes/SandboxHero.png")]
     [InlineData("Atlases/ui.png", "Atlases/ui.png")]
     [InlineData("Atlases/ui.json", "Atlases/ui.json")]
     [InlineData("Config/ItemCatalogue.json", "Config/ItemCatalogue.json")]
@@ -133,5 +141,66 @@ public class BuilderTests
     {
         var missing = ItemArt.Keywords.Select(k => k.Family).Distinct().Where(f => !ItemArt.Drawers.ContainsKey(f)).ToList();
         Assert.True(missing.Count == 0, "no drawing for: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void Hero_sheet_has_a_grounded_moving_drawing_in_every_cell_its_json_names_and_nothing_elsewhere()
+    {
+        var json = JObject.Parse(HeroSheet.Json());
+        int cell = (int)json["cell"]![0]!, columns = (int)json["columns"]!;
+        Assert.Equal(cell, (int)json["cell"]![1]!);
+        var ground = cell * (1 - (double)json["pivot"]![1]!);
+        var clips = json["skins"]!.Children<JProperty>()
+            .SelectMany(skin => skin.Value.Children<JProperty>().Select(c => (Name: skin.Name + "/" + c.Name, Frames: c.Value["frames"]!.Select(f => (int)f).ToArray())))
+            .ToList();
+
+        using var bmp = HeroSheet.Draw();
+        Assert.Equal(columns * cell, bmp.Width);
+        Assert.Equal(0, bmp.Height % cell);
+        var cells = columns * (bmp.Height / cell);
+        var named = clips.SelectMany(c => c.Frames).ToHashSet();
+        Assert.All(named, f => Assert.InRange(f, 0, cells - 1));
+
+        for (var i = 0; i < cells; i++)
+        {
+            int x0 = i % columns * cell, y0 = i / columns * cell, lowest = -1;
+            var ink = 0;
+            for (var y = 0; y < cell; y++)
+                for (var x = 0; x < cell; x++)
+                {
+                    var a = bmp.GetPixel(x0 + x, y0 + y).Alpha;
+                    if (a == 0) continue;
+                    ink++;
+                    // Art crossing into a neighbour cell would be cut at the cell edge.
+                    Assert.True(x > 0 && y > 0 && x < cell - 1 && y < cell - 1, $"cell {i} is drawn up to its edge at ({x}, {y})");
+                    if (a > 200) lowest = y;
+                }
+            if (!named.Contains(i))
+            {
+                Assert.True(ink == 0, $"cell {i} is in no animation but drawn");
+                continue;
+            }
+            // One foot stands on the pivot line in every pose, so the character neither floats nor sinks.
+            Assert.True(Math.Abs(lowest + 1 - ground) <= 1.5, $"cell {i}: feet end at row {lowest + 1}, the pivot is at {ground}");
+        }
+
+        foreach (var (name, frames) in clips.Where(c => c.Frames.Length > 1))
+            for (var k = 0; k < frames.Length; k++)
+            {
+                var next = frames[(k + 1) % frames.Length];
+                Assert.False(SameCell(bmp, frames[k], next, cell, columns), $"{name}: frames {frames[k]} and {next} look the same");
+            }
+
+        // The committed JSON is the one the builder writes.
+        Assert.Equal(HeroSheet.Json() + "\n", File.ReadAllText(Path.Combine(Repo.Package, "Scenes", "SandboxHero.json")).ReplaceLineEndings("\n"));
+    }
+
+    private static bool SameCell(SkiaSharp.SKBitmap bmp, int a, int b, int cell, int columns)
+    {
+        for (var y = 0; y < cell; y++)
+            for (var x = 0; x < cell; x++)
+                if (bmp.GetPixel(a % columns * cell + x, a / columns * cell + y) != bmp.GetPixel(b % columns * cell + x, b / columns * cell + y))
+                    return false;
+        return true;
     }
 }

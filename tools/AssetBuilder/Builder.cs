@@ -11,7 +11,7 @@ namespace Haul.AssetBuilder;
 /// <param name="Sounds">Clip names to synthesise; null for all.</param>
 internal sealed record BuildOptions(string PackageRoot, string CataloguePath, string? ContactSheet, IReadOnlyList<string>? Sounds = null);
 
-/// <summary>Runs the whole generation: UI atlas, item atlas, sounds, manifest and contact sheet.</summary>
+/// <summary>Runs the whole generation: UI atlas, item atlas, sandbox character sheet, sounds, manifest and contact sheet.</summary>
 internal static class Builder
 {
     public const string AtlasFolder = "Atlases";
@@ -32,6 +32,9 @@ internal static class Builder
             AtlasPacker.Write(atlases, UiAtlas, ui);
             AtlasPacker.Write(atlases, ItemAtlas, items.Select(i => i.Sprite).ToList());
             log?.WriteLine($"atlases: {ui.Count} UI sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
+
+            HeroSheet.Write(o.PackageRoot);
+            log?.WriteLine($"character: {HeroSheet.Folder}/{HeroSheet.Name}.png");
 
             var sounds = Path.Combine(o.PackageRoot, SoundFolder);
             Directory.CreateDirectory(sounds);
