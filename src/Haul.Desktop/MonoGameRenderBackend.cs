@@ -206,6 +206,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         if (target.Native is not RenderTarget2D rt) { rgba.Clear(); return; }
         var data = Scratch(target.Width * target.Height * 4);
         _device.SetRenderTarget(null);
+        Gl.Finish();
         rt.GetData(data, 0, target.Width * target.Height * 4);
         data.AsSpan(0, rgba.Length).CopyTo(rgba);
         SetTarget(_target);
@@ -219,6 +220,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         height = frame.Height;
         var data = new byte[width * height * 4];
         _device.SetRenderTarget(null);
+        Gl.Finish();
         frame.GetData(data);
         return data;
     }
@@ -254,6 +256,40 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
     {
         float a = Mathf.Clamp01(c.a);
         return new XColor(Mathf.Clamp01(c.r) * a, Mathf.Clamp01(c.g) * a, Mathf.Clamp01(c.b) * a, a);
+    }
+
+    /// <summary>
+    /// glFinish, found through SDL (MonoGame keeps its GL bindings internal). A texture read back is not reliably
+    /// ordered after the draws into it: on Mesa's software rasteriser, when the target was also sampled (the frame,
+    /// by the present) and the raster threads lag behind (a loaded machine), the read returns stale or half-drawn
+    /// tiles. Reads wait for the GPU first.
+    /// </summary>
+    static class Gl
+    {
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        delegate void FinishProc();
+
+        static FinishProc? _finish;
+        static bool _looked;
+
+        [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GL_GetProcAddress")]
+        static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
+
+        public static void Finish()
+        {
+            if (!_looked)
+            {
+                _looked = true;
+                try
+                {
+                    var proc = GetProcAddress("glFinish");
+                    if (proc != IntPtr.Zero) _finish = Marshal.GetDelegateForFunctionPointer<FinishProc>(proc);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+                if (_finish == null) Log.Warning("[Render] glFinish not found: read-backs may miss unfinished draws");
+            }
+            _finish?.Invoke();
+        }
     }
 
     public void Dispose()
