@@ -108,6 +108,8 @@ public static class TemplateBench
         File.WriteAllText(Path.Combine(dir, "UI", "BenchButton.xml"), Button);
         File.WriteAllText(Path.Combine(dir, "UI", "BenchPopup.xml"), Popup);
         File.WriteAllText(Path.Combine(dir, "UI", "BenchScreen.xml"), Screen);
+        var manifest = new AssetManifest { Package = "Bench", Version = "1", Files = AssetPackage.ScanFiles(dir) };
+        File.WriteAllText(Path.Combine(dir, AssetManifest.FileName), System.Text.Json.JsonSerializer.Serialize(manifest));
         return dir;
     }
 }
