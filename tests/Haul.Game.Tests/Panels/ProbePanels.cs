@@ -1,4 +1,4 @@
-namespace Haul.Tests.UI;
+namespace Haul.Tests.Panels;
 
 /// <summary>Hook calls of the probe panels in the order they happened ("A.Open", "P1.Update", …).</summary>
 public static class Journal

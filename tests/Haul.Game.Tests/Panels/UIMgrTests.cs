@@ -1,7 +1,7 @@
 using Haul.Engine;
 using Haul.Tests.Support;
 
-namespace Haul.Tests.UI;
+namespace Haul.Tests.Panels;
 
 public sealed class UIMgrTests : PanelTest
 {

@@ -4,7 +4,7 @@ using Haul.Engine.Assets;
 using Haul.Engine.Templates;
 using Haul.Tests.Support;
 
-namespace Haul.Tests.UI;
+namespace Haul.Tests.Panels;
 
 /// <summary>Every screen of the game and every UI template of the package instantiates and binds cleanly.</summary>
 public sealed class TemplateCheckTests : PanelTest
@@ -33,7 +33,7 @@ public sealed class TemplateCheckTests : PanelTest
 
     [Fact]
     public void The_kit_panels_are_among_the_panels_checked() =>
-        Assert.Superset(new HashSet<string> { "TextUI", "PopupUI" }, PanelTypes().Select(t => t.Name).ToHashSet());
+        Assert.Superset(new HashSet<string> { "TextUI", "PopupUI", "CoinUI" }, PanelTypes().Select(t => t.Name).ToHashSet());
 
     [Theory]
     [MemberData(nameof(PanelClasses))]

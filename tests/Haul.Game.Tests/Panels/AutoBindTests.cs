@@ -4,7 +4,7 @@ using Haul.Engine.Testing;
 using Haul.Engine.UI;
 using Haul.Tests.Support;
 
-namespace Haul.Tests.UI;
+namespace Haul.Tests.Panels;
 
 [Collection(StaticStateCollection.Name)]
 public sealed class AutoBindTests : IDisposable

@@ -2,7 +2,7 @@ using Haul.Engine;
 using Haul.Engine.UI;
 using Haul.Tests.Support;
 
-namespace Haul.Tests.UI;
+namespace Haul.Tests.Panels;
 
 public sealed class ToastAndPopupTests : PanelTest
 {
