@@ -36,28 +36,19 @@ public abstract class Probe<T> : UIPanel<T> where T : Probe<T>, new()
     }
 }
 
+/// <summary>A probe on the popup layer.</summary>
+public abstract class PopupProbe<T> : Probe<T> where T : PopupProbe<T>, new()
+{
+    public override UILayer Layer => UILayer.Popup;
+}
+
 public sealed class FullA : Probe<FullA> { protected override string Tag => "A"; }
 public sealed class FullB : Probe<FullB> { protected override string Tag => "B"; }
 public sealed class FullC : Probe<FullC> { protected override string Tag => "C"; }
 public sealed class FullZ : Probe<FullZ> { protected override string Tag => "Z"; }
-
-public sealed class Pop1 : Probe<Pop1>
-{
-    protected override string Tag => "P1";
-    public override UILayer Layer => UILayer.Popup;
-}
-
-public sealed class Pop2 : Probe<Pop2>
-{
-    protected override string Tag => "P2";
-    public override UILayer Layer => UILayer.Popup;
-}
-
-public sealed class Pop3 : Probe<Pop3>
-{
-    protected override string Tag => "P3";
-    public override UILayer Layer => UILayer.Popup;
-}
+public sealed class Pop1 : PopupProbe<Pop1> { protected override string Tag => "P1"; }
+public sealed class Pop2 : PopupProbe<Pop2> { protected override string Tag => "P2"; }
+public sealed class Pop3 : PopupProbe<Pop3> { protected override string Tag => "P3"; }
 
 public sealed class SysTop : Probe<SysTop>
 {

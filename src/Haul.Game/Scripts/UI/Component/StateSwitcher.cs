@@ -7,6 +7,9 @@ namespace Haul;
 public class StateSwitcher : Behaviour
 {
     public virtual void SetState(int index) { }
+
+    /// <summary>True when <paramref name="index"/> is inside <paramref name="list"/>.</summary>
+    protected static bool Has<T>(List<T> list, int index) => index >= 0 && index < list.Count;
 }
 
 /// <summary>Shows entry <c>index</c> of <see cref="gos"/> and hides the others (an index outside the list hides all).</summary>
@@ -40,14 +43,14 @@ public sealed class ImageStateSwitcher : StateSwitcher
 
     public void SetSprite(int index)
     {
-        if (index < 0 || index >= spriteStates.Count || Target is not { } image) return;
+        if (!Has(spriteStates, index) || Target is not { } image) return;
         image.sprite = spriteStates[index];
         if (autoSetNativeSize) image.SetNativeSize();
     }
 
     public void SetColor(int index)
     {
-        if (index < 0 || index >= colorStates.Count || Target is not { } image) return;
+        if (!Has(colorStates, index) || Target is not { } image) return;
         image.color = colorStates[index];
     }
 }
@@ -70,13 +73,13 @@ public sealed class TextStateSwitcher : StateSwitcher
 
     public void SetText(int index)
     {
-        if (index < 0 || index >= textStates.Count || Target is not { } label) return;
+        if (!Has(textStates, index) || Target is not { } label) return;
         label.text = textStates[index];
     }
 
     public void SetColor(int index)
     {
-        if (index < 0 || index >= colorStates.Count || Target is not { } label) return;
+        if (!Has(colorStates, index) || Target is not { } label) return;
         label.color = colorStates[index];
     }
 }
