@@ -91,6 +91,17 @@ public sealed class ToastAndPopupTests : PanelTest
     }
 
     [Fact]
+    public void A_toast_with_no_panel_manager_in_the_scene_is_dropped_quietly()
+    {
+        SceneManager.Register("Empty", _ => { });
+        Host.LoadScene("Empty");
+        TextUI.Ins.Add("金币不够！");
+        Host.Step(3);
+        Assert.False(TextUI.Ins.IsLoaded || TextUI.Ins.Active);
+        Assert.Empty(Problems(""));
+    }
+
+    [Fact]
     public void The_dialog_shows_its_texts_and_ok_runs_the_action_then_closes()
     {
         int ran = 0;

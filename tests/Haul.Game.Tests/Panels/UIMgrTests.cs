@@ -5,11 +5,11 @@ namespace Haul.Tests.Panels;
 
 public sealed class UIMgrTests : PanelTest
 {
-    readonly ControlledUILoader _loader = new();
+    readonly ControlledUILoader _loader;
 
     public UIMgrTests()
     {
-        UIMgr.Loader = _loader;
+        _loader = Loader;
         Journal.Take();
     }
 
@@ -257,20 +257,21 @@ public sealed class UIMgrTests : PanelTest
     public void A_real_template_loads_from_the_package_and_a_missing_one_logs_its_address()
     {
         UIMgr.Loader = new PackageUILoader();
-        var popup = OpenLoaded<PopupUI>();
+        var popup = PopupUI.Ins;
+        popup.Open();
+        Assert.True(RunUntilReal(() => popup.IsActive));
         Assert.Same(Mgr.LayerRoot(UILayer.Popup), popup.Go!.transform.parent);
         Assert.Same(popup.Go.transform, popup.Transform);
         Assert.NotNull(popup.Handle);
 
         FullA.Ins.Open(); // no template of this name in the package
-        Assert.True(Host.RunUntil(() => !FullA.Ins.IsLoading));
+        Assert.True(RunUntilReal(() => !FullA.Ins.IsLoading));
         Assert.Equal(["[UIMgr] Failed to load UI: FullA"], Problems("[UIMgr]"));
     }
 
     [Fact]
     public void Unload_releases_the_template_and_destroys_the_instance()
     {
-        UIMgr.Loader = new PackageUILoader();
         var popup = OpenLoaded<PopupUI>();
         var go = popup.Go!;
         popup.Close();

@@ -1,11 +1,13 @@
+using Haul.Engine.Assets;
 using Haul.Engine.Templates;
 
 namespace Haul.Tests.Support;
 
 /// <summary>
-/// A panel template source a test steers: every address gets a plain full-screen template (or one
-/// given as text); loads finish at once, or wait for <see cref="Finish"/> while <see cref="Hold"/> is
-/// set; addresses in <see cref="Failing"/> fail.
+/// A panel template source a test steers: an address gets the template given as text, else the
+/// package's template of that name (read at once), else a plain full-screen node; loads finish at
+/// once, or wait for <see cref="Finish"/> while <see cref="Hold"/> is set; addresses in
+/// <see cref="Failing"/> fail.
 /// </summary>
 public sealed class ControlledUILoader : IUILoader
 {
@@ -57,6 +59,11 @@ public sealed class ControlledUILoader : IUILoader
     {
         if (Failing.Contains(address)) return new UILoadResult(null, "no asset at address \"" + address + "\"", null);
         if (NotTemplates.Contains(address)) return new UILoadResult("not a template", null, null);
+        if (!_xml.ContainsKey(address) && AssetPackage.Default.Contains(address))
+        {
+            var handle = AssetPackage.Default.Load<Template>(address);
+            return new UILoadResult(handle.Asset, handle.Error, handle);
+        }
         var xml = _xml.GetValueOrDefault(address) ?? $"<Node name=\"{address}\" anchor=\"stretch\"/>";
         return new UILoadResult(TemplateReader.Read(xml, address + ".xml", address), null, null);
     }

@@ -23,6 +23,7 @@ public sealed class TextUI : UIPanel<TextUI>
     public void Add(string text, Func<bool>? isValid)
     {
         if (isValid != null && !isValid()) return;
+        if (!IsLoaded && UIMgr.Ins == null) return; // no UI to show it on
         Play(text, isValid).Forget("[TextUI] toast failed:");
     }
 
