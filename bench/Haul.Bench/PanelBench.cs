@@ -22,7 +22,6 @@ public static class PanelBench
         using var host = new HeadlessHost();
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
-        _ = new Haul.Game();
         var renderer = Graphics.Renderer;
         void Frame()
         {

@@ -11,7 +11,7 @@ static class KitPreviews
     [PanelPreview(typeof(PopupUI))]
     static void Dialog() => PopupUI.Ins.Set("提示", "确定要结束本局吗？\n背包里未撤离的物品将会丢失。", () => TextUI.Ins.Add("已结束"));
 
-    [PanelPreview(typeof(CoinUI), Seconds = 1.0f)]
+    [PanelPreview(typeof(CoinUI), Seconds = 0.9f)]
     static void Coins()
     {
         CoinUI.Ins.Open();

@@ -11,7 +11,6 @@ public sealed class KitWidgetTests : PanelTest
     public KitWidgetTests()
     {
         TemplateTypes.Register(typeof(KitWidgetTests).Assembly);
-        GameSeam.Ensure();
     }
 
     SceneObject Place(string address) => TemplateInstantiator.Instantiate(address, Mgr.LayerRoot(UILayer.Popup))!;

@@ -39,7 +39,6 @@ public sealed class TemplateCheckTests : PanelTest
     [MemberData(nameof(PanelClasses))]
     public void A_panel_has_a_template_whose_bound_fields_all_resolve(string panelClass)
     {
-        GameSeam.Ensure();
         var type = PanelTypes().Single(t => t.Name == panelClass);
         var panel = InstanceOf(type);
         Assert.True(AssetPackage.Default.Contains(panel.ResPath), $"no template \"{panel.ResPath}\" in the package");
@@ -59,7 +58,6 @@ public sealed class TemplateCheckTests : PanelTest
     [MemberData(nameof(UITemplates))]
     public void A_ui_template_instantiates_without_errors_and_its_components_bind(string address)
     {
-        GameSeam.Ensure();
         var go = TemplateInstantiator.Instantiate(address, Mgr.LayerRoot(UILayer.Panel));
         Assert.NotNull(go);
         BindComponents(go);

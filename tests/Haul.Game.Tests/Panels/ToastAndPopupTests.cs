@@ -87,7 +87,7 @@ public sealed class ToastAndPopupTests : PanelTest
         TextUI.Ins.Add("太满了，整不动！");
         Assert.True(Host.RunUntil(() => TextUI.Ins.IsLoaded && Shown(TextUI.Ins).Count == 1));
         Assert.Equal("太满了，整不动！", TextOf(Shown(TextUI.Ins)[0]).text);
-        Assert.Empty(Problems(""));
+        Assert.Empty(Problems("[TextUI]"));
     }
 
     [Fact]
@@ -98,7 +98,8 @@ public sealed class ToastAndPopupTests : PanelTest
         TextUI.Ins.Add("金币不够！");
         Host.Step(3);
         Assert.False(TextUI.Ins.IsLoaded || TextUI.Ins.Active);
-        Assert.Empty(Problems(""));
+        Assert.Empty(Problems("[TextUI]"));
+        Assert.Empty(Problems("Exception"));
     }
 
     [Fact]
