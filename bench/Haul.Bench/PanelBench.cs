@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Haul.Engine;
 using Haul.Engine.Rendering;
-using Haul.Engine.Templates;
 using Haul.Engine.Testing;
 using UI;
 
@@ -20,8 +19,7 @@ public static class PanelBench
     {
         Console.WriteLine("panels: PopupUI over a full-screen panel (gallery), game scene, headless renderer, 60 fps fake clock");
         using var host = new HeadlessHost();
-        TemplateTypes.Register(typeof(UIMgr).Assembly);
-        TemplateSceneFactory.Load("GameScene");
+        Haul.Desktop.Dev.GameStart.Start();
         var renderer = Graphics.Renderer;
         void Frame()
         {
