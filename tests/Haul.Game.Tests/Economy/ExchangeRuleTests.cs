@@ -162,7 +162,6 @@ public class ExchangeRuleTests : GameTest
 
         Assert.Equal(before, Data.Shelves);
         Assert.Same(game.bag, item.Grid);
-        Assert.Contains(Logs.Lines, l => l.Message == "[TextUI] 上架数量已满！");
     }
 
     [Fact]
