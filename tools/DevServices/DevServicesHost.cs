@@ -43,9 +43,15 @@ public sealed class DevServicesHost : IAsyncDisposable
     public int Port => Origin.Port;
 
     /// <summary>Starts the services and returns once they listen.</summary>
-    public static async Task<DevServicesHost> StartAsync(DevServicesOptions? options = null, CancellationToken cancel = default)
+    /// <remarks>
+    /// The web host runs off the caller's context (a game's main thread has one that runs only between frames),
+    /// so a caller that blocks on start or stop cannot deadlock it.
+    /// </remarks>
+    public static Task<DevServicesHost> StartAsync(DevServicesOptions? options = null, CancellationToken cancel = default) =>
+        Task.Run(() => Start(options ?? new DevServicesOptions(), cancel), cancel);
+
+    static async Task<DevServicesHost> Start(DevServicesOptions options, CancellationToken cancel)
     {
-        options ??= new DevServicesOptions();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
@@ -86,17 +92,17 @@ public sealed class DevServicesHost : IAsyncDisposable
         return new DevServicesHost(app, origin, bases, requests, faults);
     }
 
-    public async Task StopAsync()
+    public Task StopAsync() => Task.Run(async () =>
     {
         try { await _app.StopAsync(); }
         catch (OperationCanceledException) { }
-    }
+    });
 
-    public async ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync() => await Task.Run(async () =>
     {
         await StopAsync();
         await _app.DisposeAsync();
-    }
+    }).ConfigureAwait(false);
 }
 
 /// <summary>What a route group gets from the host: the options, its base registration and things to dispose at stop.</summary>
