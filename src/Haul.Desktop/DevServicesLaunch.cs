@@ -36,22 +36,20 @@ internal sealed class DevServicesLaunch
             try
             {
                 var host = await DevServicesHost.StartAsync(options);
+                // Logged at once (the sinks take lines from any thread); settings change on the main thread only.
+                foreach (var (name, url) in host.Bases) Log.Info("[DevServices] " + name + " " + url);
                 MainThread.Post(() =>
                 {
                     GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
                     if (ownItemApi) GameSettings.SetOverride(nameof(Env.ItemApiUrl), host.NuboBase);
-                    foreach (var (name, url) in host.Bases) Log.Info("[DevServices] " + name + " " + url);
                     ready.TrySetResult();
                 });
                 return host;
             }
             catch (Exception e)
             {
-                MainThread.Post(() =>
-                {
-                    Log.Error("[DevServices] could not start: " + e.Message);
-                    ready.TrySetResult();
-                });
+                Log.Error("[DevServices] could not start: " + e.Message);
+                MainThread.Post(() => ready.TrySetResult());
                 return null;
             }
         });

@@ -62,6 +62,8 @@ public sealed class DevServicesHost : IAsyncDisposable
         if (options.ConsoleLog) builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        // The services live inside other processes (the game, tests): Ctrl+C and SIGTERM belong to those.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = null);
 
         var app = builder.Build();
@@ -103,6 +105,13 @@ public sealed class DevServicesHost : IAsyncDisposable
         await StopAsync();
         await _app.DisposeAsync();
     }).ConfigureAwait(false);
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone; whoever started the services stops them.</summary>
+sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
 
 /// <summary>What a route group gets from the host: the options, its base registration and things to dispose at stop.</summary>
