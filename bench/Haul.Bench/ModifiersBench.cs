@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Haul.Engine;
 using Haul.Engine.Rendering;
 using Haul.Engine.Templates;
@@ -92,18 +91,7 @@ public static class ModifiersBench
             renderer.EndFrame();
             draws = renderer.DrawCalls;
         }
-        for (int i = 0; i < 600; i++) Frame(i); // warm: glyphs, pools, caches
-        Thread.Sleep(300);                      // let tiered compilation finish
-        for (int i = 0; i < 600; i++) Frame(i);
-
-        const int frames = 3000;
-        GC.Collect();
-        Rebuilds.Count = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame(1200 + i);
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMicroseconds / frames, (double)allocated / frames, (double)Rebuilds.Count / frames, draws);
+        var (us, bytes) = SteadyFrames.Measure(Frame, () => Rebuilds.Count = 0);
+        return (us, bytes, Rebuilds.Count / 3000.0, draws);
     }
 }
