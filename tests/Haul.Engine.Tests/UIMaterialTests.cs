@@ -38,14 +38,7 @@ public sealed class UIMaterialTests : UITest
         _routineRuns = 0;
     }
 
-    void Draw()
-    {
-        _backend.Triangles.Clear();
-        var r = Graphics.Renderer;
-        r.BeginFrame(Color.black);
-        Canvas.DrawAll(r);
-        r.EndFrame();
-    }
+    void Draw() => _backend.DrawCanvases();
 
     Image Img(string extra = "")
     {

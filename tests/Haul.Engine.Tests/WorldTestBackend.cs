@@ -39,6 +39,16 @@ sealed class WorldTestBackend(float width = 1080, float height = 1920) : IRender
         }
     }
 
+    /// <summary>Draws every canvas as one frame, keeping only that frame's triangles.</summary>
+    public void DrawCanvases()
+    {
+        Triangles.Clear();
+        var r = Graphics.Renderer;
+        r.BeginFrame(Color.black);
+        UI.Canvas.DrawAll(r);
+        r.EndFrame();
+    }
+
     /// <summary>Visible triangles (not stencil writes or erases) of a target that cover a point, in draw order.</summary>
     public List<Tri> At(RenderTexture? target, Vector2 p) =>
         Triangles.Where(t => t.Target == target && t.Stencil is StencilMode.None or StencilMode.Test && InScissor(t, p) && Inside(t, p)).ToList();
