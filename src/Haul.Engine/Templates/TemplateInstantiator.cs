@@ -279,6 +279,13 @@ public sealed class TemplateInstantiator : ITemplateContext
             }
             return true;
         }
+        if (typeof(IConfigAsset).IsAssignableFrom(type))
+        {
+            if (text.Length == 0) return true;
+            if (_package == null) { error = "no package to load from"; return false; }
+            value = ConfigAssets.Load(type, text, _package, out error);
+            return value != null;
+        }
         if (type == typeof(Rendering.Texture) || type == typeof(Rendering.Text.Font) || type == typeof(Template))
         {
             if (text.Length == 0) return true;
