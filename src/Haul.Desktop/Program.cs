@@ -1,5 +1,6 @@
 using Haul.Engine;
 using Haul.Engine.Platform;
+using Haul.Platform;
 
 namespace Haul.Desktop;
 
@@ -26,6 +27,7 @@ public static class Program
 
         try
         {
+            DesktopKit.Install();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;
