@@ -12,6 +12,7 @@ public class RequestTests : KitTest
     public static TheoryData<string, string> Refusals => new()
     {
         { "retired", "session_retired" },
+        { "retired and unsupported", "session_retired" },
         { "unsupported", "unsupported_platform" },
         { "not started", "not_initialized" },
         { "initializing", "not_initialized" },
@@ -26,6 +27,7 @@ public class RequestTests : KitTest
         switch (situation)
         {
             case "retired": f.MakeReady(); Service.Retire(); break;
+            case "retired and unsupported": Service.Retire(); f.Backend.IsSupported = false; break;
             case "unsupported": f.Backend.IsSupported = false; break;
             case "initializing": f.Start(); break;
             case "failed": f.Start(); f.Backend.FailInitialize(null!); f.Backend.FailInitialize(null!); break;
