@@ -8,7 +8,7 @@ public static class Program
     [
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
-        ("ui", UiBench.Run),
+        ("ui", () => { UiBench.Run(); TemplateBench.Run(); }),
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
         ("render", RenderBench.Run),

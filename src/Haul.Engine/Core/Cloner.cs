@@ -48,6 +48,9 @@ internal static class Cloner
         if (copy._transform.GetType() != source._transform.GetType())
             copy.AddComponent(source._transform.GetType());
         copy._transform.CopyPlacementFrom(source._transform);
+        // the copy keeps the assets it shows alive on its own
+        if (source._heldAssets != null)
+            foreach (var h in source._heldAssets) copy.Hold(h.Share());
         map[source] = copy;
         map[source._transform] = copy._transform;
         if (source._transform.GetType() != typeof(Transform) && source._transform.GetType() != typeof(RectTransform))

@@ -51,6 +51,12 @@ public static class TemplateValues
         ["green"] = Color.green, ["blue"] = Color.blue, ["yellow"] = Color.yellow, ["gray"] = Color.gray, ["grey"] = Color.gray,
     };
 
+    /// <summary>True for the types converted from text alone (no context): text, numbers, flags, vectors, rects, colours, enums.</summary>
+    public static bool IsPlain(Type type) =>
+        type == typeof(string) || type == typeof(bool) || type == typeof(int) || type == typeof(long) || type == typeof(float)
+        || type == typeof(double) || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector2Int)
+        || type == typeof(Rect) || type == typeof(Color) || type.IsEnum;
+
     /// <summary>Converts <paramref name="text"/> to a value of <paramref name="type"/>.</summary>
     public static bool TryConvert(string text, Type type, ITemplateContext? context, out object? value, out string? error)
     {
