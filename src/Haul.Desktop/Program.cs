@@ -1,5 +1,6 @@
 using Haul.Engine;
 using Haul.Engine.Platform;
+using Haul.Platform;
 
 namespace Haul.Desktop;
 
@@ -27,6 +28,7 @@ public static class Program
 
         try
         {
+            DesktopKit.Install();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;
