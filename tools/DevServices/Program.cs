@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using Haul.Engine.Platform;
 
 namespace Haul.DevServices;
 
 /// <summary>
 /// Runs the development services on their own: "dotnet run --project tools/DevServices [-- --port N] [--data-dir DIR]".
-/// Prints the bases and the settings that point the game at them; stops on Ctrl+C.
+/// Prints the bases and the settings that point the game at them; stops on Ctrl+C. The app id and key are the
+/// game's settings (HAUL_APP_ID, HAUL_APP_KEY or the package's settings file).
 /// </summary>
 public static class Program
 {
@@ -21,7 +21,7 @@ public static class Program
             return 2;
         }
         options.Port = port;
-        options.Apps[Setting("AppId")] = Setting("AppKey");
+        options.Apps[BuildSettings.Get("AppId")] = BuildSettings.Get("AppKey");
 
         await using var host = await DevServicesHost.StartAsync(options);
         foreach (var (name, url) in host.Bases) Console.WriteLine(name + " " + url);
@@ -51,28 +51,4 @@ public static class Program
         if (i < 0) return true;
         return i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
     }
-
-    /// <summary>A setting as the game reads it: the HAUL_ environment variable, else the package's settings file.</summary>
-    static string Setting(string key)
-    {
-        var env = Environment.GetEnvironmentVariable(EnvironmentName(key));
-        if (!string.IsNullOrEmpty(env)) return env;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppFolders.PackageRoot, "Config", "Settings.json")));
-            return doc.RootElement.TryGetProperty(key, out var value) ? value.ToString() : "";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Console.Error.WriteLine("no settings file: " + e.GetType().Name);
-            return "";
-        }
-    }
-
-    static string EnvironmentName(string key) => key switch
-    {
-        "AppId" => "HAUL_APP_ID",
-        "AppKey" => "HAUL_APP_KEY",
-        _ => throw new ArgumentOutOfRangeException(nameof(key)),
-    };
 }

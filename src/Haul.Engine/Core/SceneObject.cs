@@ -15,6 +15,8 @@ public sealed partial class SceneObject
     internal bool _destroyed;
     internal bool _destroyPending;
     internal bool _tearingDown;
+    // assets this object keeps loaded (a template instance's textures, atlases, …); released when it is destroyed
+    internal List<Assets.AssetHandle>? _heldAssets;
 
     /// <summary>
     /// Creates an object under <paramref name="parent"/>, or as a root of the active scene (the scene
@@ -41,6 +43,17 @@ public sealed partial class SceneObject
     /// the hierarchy and get no hooks until copied or parented into a scene.
     /// </summary>
     public static SceneObject CreateDetached(string name, bool rect = false) => new(name, rect, detached: true, null);
+
+    /// <summary>Keeps <paramref name="handle"/> until this object is destroyed, then releases it.</summary>
+    internal void Hold(Assets.AssetHandle handle) => (_heldAssets ??= new List<Assets.AssetHandle>()).Add(handle);
+
+    /// <summary>Releases the handles this object holds.</summary>
+    internal void ReleaseHeld()
+    {
+        if (_heldAssets == null) return;
+        foreach (var h in _heldAssets) h.Release();
+        _heldAssets = null;
+    }
 
     public string name
     {
