@@ -1,5 +1,6 @@
 using Haul.Engine;
 using Haul.Engine.Platform;
+using Haul.Platform;
 
 namespace Haul.Desktop;
 
@@ -25,8 +26,11 @@ public static class Program
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
 
+        // Off the main thread: the window does not wait for the services.
+        var services = DevServicesLaunch.Start();
         try
         {
+            DesktopKit.Install();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;
@@ -35,6 +39,10 @@ public static class Program
         {
             Log.Exception(e, "[Haul] fatal:");
             return 1;
+        }
+        finally
+        {
+            services.Stop();
         }
     }
 
