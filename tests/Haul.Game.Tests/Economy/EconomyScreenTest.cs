@@ -44,17 +44,6 @@ public abstract class EconomyScreenTest : PanelTest
         State.allGrids.AddRange(pages);
     }
 
-    /// <summary>A page with <paramref name="cells"/> (at most 8) usable 1×1 cells in its top row.</summary>
-    protected static BagGrid Room(int cells)
-    {
-        var grid = new BagGrid();
-        grid.Init(null, 8, 6);
-        grid.activeWidth = cells;
-        grid.activeHeight = 1;
-        grid.ResetMap();
-        return grid;
-    }
-
     protected static BagItem Put(BagGrid grid, int id)
     {
         var item = BagItem.Create(id);

@@ -18,17 +18,6 @@ public class ExchangeRuleTests : GameTest
         return new Shelf { Item = item, Count = count, RateStage = stage };
     }
 
-    /// <summary>A page of <paramref name="cells"/> usable 1×1 cells in its top row.</summary>
-    static BagGrid Room(int cells)
-    {
-        var grid = new BagGrid();
-        grid.Init(null, 8, 6);
-        grid.activeWidth = cells;
-        grid.activeHeight = 1;
-        grid.ResetMap();
-        return grid;
-    }
-
     /// <summary>Slots as text: '.' free, 'x' a listing.</summary>
     static string Slots(List<Shelf?> shelves) => new(shelves.Select(s => s == null ? '.' : 'x').ToArray());
 
@@ -167,7 +156,7 @@ public class ExchangeRuleTests : GameTest
     [Fact]
     public void AddItemToHub_tries_the_bag_first_then_each_page_in_order()
     {
-        TestGame.WithPages(Room(1), Room(0), Room(2));
+        TestGame.WithPages(TestGame.Room(1), TestGame.Room(0), TestGame.Room(2));
         var placed = Enumerable.Range(0, 4).Select(_ => Plain(5)).ToList();
 
         var accepted = placed.Select(Data.AddItemToHub).ToList();
@@ -190,7 +179,7 @@ public class ExchangeRuleTests : GameTest
     [MemberData(nameof(TakeDowns))]
     public void SellDownItem_returns_fresh_copies_first_and_the_listed_item_last(int count, int room, int left, bool allBack)
     {
-        var game = TestGame.WithPages(Room(room));
+        var game = TestGame.WithPages(TestGame.Room(room));
         Data.Shelves = [null, Listing(2, 10, count, id: 7)];
         var shelf = Data.Shelves[1]!;
         var listed = shelf.Item!;

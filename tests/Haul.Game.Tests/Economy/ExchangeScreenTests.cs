@@ -1,5 +1,6 @@
 using Haul.Engine;
 using Haul.Engine.UI;
+using Haul.Tests.Support;
 
 namespace Haul.Tests.Economy;
 
@@ -68,7 +69,7 @@ public sealed class ExchangeScreenTests : EconomyScreenTest
     {
         Data.Coin = 10_000;
         var ui = OpenExchange();
-        Pages(Room(room));
+        Pages(TestGame.Room(room));
         var popup = OpenPurchase(ui, 0);
         for (int i = 1; i < asked; i++) Click(popup, "Dialog/Stepper/@BtnAdd");
         Click(popup, "Dialog/@BtnBuy");
@@ -220,7 +221,7 @@ public sealed class ExchangeScreenTests : EconomyScreenTest
         Assert.Contains("调价成功！", Toasts());
         Assert.False(editor.Active);
 
-        Pages(Room(2));
+        Pages(TestGame.Room(2));
         Click(Row(ui, ShelfList, 0), "@ShowGroup/@BtnSellDown");
         var check = SellDownCheckUI.Ins;
         Assert.True(Host.RunUntil(() => check.IsActive));

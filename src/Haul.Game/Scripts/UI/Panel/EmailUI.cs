@@ -78,7 +78,7 @@ public sealed class EmailUI : UIPanel<EmailUI>
     }
 
     /// <summary>One mail: kind, text, coins, age, and the place badge of a leaderboard reward.</summary>
-    public sealed class ListItem : Behaviour
+    public sealed class ListItem : BoundRow
     {
         [AutoBind] Label _price = null!;
         [AutoBind] Label _title = null!;
@@ -92,7 +92,6 @@ public sealed class EmailUI : UIPanel<EmailUI>
         [AutoBind] ImageStateSwitcher _icon = null!;
 
         internal EmailUI? Owner;
-        bool _bound;
 
         /// <summary>The mail shown.</summary>
         public EmailData? Mail { get; private set; }
@@ -103,20 +102,15 @@ public sealed class EmailUI : UIPanel<EmailUI>
         /// <summary>Its place in the list.</summary>
         public int Index { get; private set; }
 
-        protected override void Awake() => Bind();
-
-        void Bind()
+        protected override void OnBound()
         {
-            if (_bound) return;
-            _bound = true;
-            this.AutoBind();
             if (GetComponent<Button>() is { } button) button.onClick.AddListener(() => Owner?.Open(this));
         }
 
         /// <summary>Shows mail number <paramref name="index"/> of the display order; nothing is redrawn when it is the same mail in the same state.</summary>
         public void Set(int index)
         {
-            Bind();
+            EnsureBound();
             Index = index;
             var (mail, opened) = SaveData.Ins.GetEmail(index);
             if (ReferenceEquals(mail, Mail) && opened == Opened) return;

@@ -125,7 +125,7 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
     static ShelfItemView ShelfRow(SceneObject row) => row.GetComponent<ShelfItemView>() ?? row.AddComponent<ShelfItemView>();
 
     /// <summary>A collectible for sale: picture in its cell frame, name and price; a press opens the purchase.</summary>
-    public sealed class ShopItemView : Behaviour
+    public sealed class ShopItemView : BoundRow
     {
         /// <summary>Side of the square the cell frame is shrunk into.</summary>
         const float CellBox = 132;
@@ -137,26 +137,17 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
         [AutoBind] Image _cell = null!;
 
         BagItemData? _data;
-        bool _bound;
 
-        protected override void Awake() => Bind();
-
-        void Bind()
+        protected override void OnBound() => _btnGridItem.onClick.AddListener(() =>
         {
-            if (_bound) return;
-            _bound = true;
-            this.AutoBind();
-            _btnGridItem.onClick.AddListener(() =>
-            {
-                if (_data == null) return;
-                var save = SaveData.Ins;
-                BuyPopupUI.Ins.SetInitData(_data, Math.Max(1, save.PurchaseLimit - save.PurchaseCount));
-            });
-        }
+            if (_data == null) return;
+            var save = SaveData.Ins;
+            BuyPopupUI.Ins.SetInitData(_data, Math.Max(1, save.PurchaseLimit - save.PurchaseCount));
+        });
 
         public void Set(BagItemData data)
         {
-            Bind();
+            EnsureBound();
             if (ReferenceEquals(data, _data)) return;
             _data = data;
             _nameText.text = data.itemName;
@@ -167,7 +158,7 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
     }
 
     /// <summary>One listing slot: the listed item with its count and marked-up unit price, or a free slot.</summary>
-    public sealed class ShelfItemView : Behaviour
+    public sealed class ShelfItemView : BoundRow
     {
         [AutoBind] Image _icon = null!;
         [AutoBind] Image _ring = null!;
@@ -180,15 +171,9 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
         [AutoBind] SceneObject _hideGroup = null!;
 
         Shelf? _shelf;
-        bool _bound;
 
-        protected override void Awake() => Bind();
-
-        void Bind()
+        protected override void OnBound()
         {
-            if (_bound) return;
-            _bound = true;
-            this.AutoBind();
             _btnInfo.onClick.AddListener(() => { if (_shelf != null) ShelfEditUI.Ins.SetData(_shelf); });
             _btnSellDown.onClick.AddListener(() => { if (_shelf != null) SellDownCheckUI.Ins.Set(_shelf); });
         }
@@ -196,7 +181,7 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
         /// <summary>Shows slot <paramref name="index"/> as it stands (a listing whose item the catalogue lacks shows as free).</summary>
         public void Set(int index)
         {
-            Bind();
+            EnsureBound();
             var shelves = SaveData.Ins.Shelves;
             var shelf = shelves != null && index < shelves.Count ? shelves[index] : null;
             var data = shelf?.Item is { } item ? ItemCell.Record(item.id) : null;
