@@ -15,6 +15,7 @@ public static class SceneRegistry
         [DefaultScene] = loop => Showcase.Start(loop),
         [Sandbox.SceneName] = loop => Sandbox.Start(loop),
         ["Gallery"] = _ => Haul.Engine.Templates.TemplateSceneFactory.Load("GalleryScene"),
+        [Dev.GameStart.SceneName] = _ => Dev.GameStart.Start(),
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;
