@@ -13,6 +13,7 @@ public static class Program
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
         ("render", RenderBench.Run),
+        ("modifiers", ModifiersBench.Run),
     ];
 
     public static int Main(string[] args)
