@@ -5,8 +5,8 @@ namespace Haul.AssetBuilder.Art;
 
 internal static partial class UiKit
 {
-    /// <summary>The exhibition hall's world pieces: the stand's plinth with its glass top (show_stand, 300 × 150,
-    /// the exhibit floats above it), the carpet under a row of stands (show_carpet, sliced) and a column (show_pillar).</summary>
+    /// <summary>The exhibition hall's world pieces: the stand's plinth (show_stand, 300 × 150; the exhibit stands
+    /// above it) and a column (show_pillar, 80 × 240).</summary>
     private static void ShowHall(List<SpriteArt> list)
     {
         list.Add(SpriteArt.Draw("show_stand", 300, 150, c =>
@@ -22,13 +22,6 @@ internal static partial class UiKit
             Body(c, slab, Palette.Wood, 5, Palette.WoodDark);
             using (var trim = Fill(Palette.Gold)) c.DrawRect(24, 40, 252, 5, trim);
             Gloss(c, 40, 20, 90, 9, 110);
-        }));
-        list.Add(Sliced("show_carpet", 96, 96, (32, 32, 32, 32), c =>
-        {
-            using var rug = RoundRect(new SKRect(4, 4, 92, 92), 14);
-            Body(c, rug, Hex("#B0413E"), 0);
-            using (var edge = Stroke(Palette.Gold, 5)) c.DrawRoundRect(new SKRect(14, 14, 82, 82), 8, 8, edge);
-            using (var rim = Stroke(Dark(Hex("#B0413E"), 0.4f), 4)) c.DrawRoundRect(new SKRect(4, 4, 92, 92), 14, 14, rim);
         }));
         list.Add(SpriteArt.Draw("show_pillar", 80, 240, c =>
         {

@@ -107,9 +107,17 @@ public class ItemPopup : Behaviour
         entry2.SetActive(appraised && data.entryValue2 > 0);
         entry3.SetActive(appraised && data.entryValue3 > 0);
         entry4.SetActive(appraised && data.entryValue4 > 0);
-        if (!appraised) return;
+        if (appraised) WriteLines(data, !anim, entry1Text, entry2Text, entry3Text, entry3Img);
+    }
+
+    /// <summary>
+    /// Writes the value, speed and key lines of an appraised item (the value and speed with the gold suffix
+    /// when <paramref name="goldSuffix"/> and the item has a gold line); lines it lacks are left alone.
+    /// </summary>
+    public static void WriteLines(BagItem data, bool goldSuffix, Label entry1Text, Label entry2Text, Label entry3Text, Image entry3Img)
+    {
         var (value, speed) = ItemEntrySystem.Ins.GetItemValue(data);
-        string suffix = data.entryValue4 > 0 && !anim ? GoldSuffix : "";
+        string suffix = data.entryValue4 > 0 && goldSuffix ? GoldSuffix : "";
         entry1Text.text = string.Format(CultureInfo.InvariantCulture, "收藏值 +{0}{1}", value, suffix);
         if (data.entryValue2 > 0) entry2Text.text = string.Format(CultureInfo.InvariantCulture, "移速 +{0}{1}", speed, suffix);
         if (data.entryValue3 > 0)
@@ -118,6 +126,16 @@ public class ItemPopup : Behaviour
             entry3Text.text = AdCardName(k);
             entry3Img.sprite = GameView.AdCardSprite(k);
         }
+    }
+
+    /// <summary>Shows marker n of an item row when the item is appraised and has entry line n.</summary>
+    public static void ShowEntryMarks(BagItem? item, SceneObject entry1, SceneObject entry2, SceneObject entry3, SceneObject entry4)
+    {
+        bool appraised = item is { entryCheck: true };
+        entry1.SetActive(appraised && item!.entryValue1 > 0);
+        entry2.SetActive(appraised && item!.entryValue2 > 0);
+        entry3.SetActive(appraised && item!.entryValue3 > 0);
+        entry4.SetActive(appraised && item!.entryValue4 > 0);
     }
 
     /// <summary>Hides the popup.</summary>

@@ -175,11 +175,7 @@ public sealed class ShowMgrUI : UIPanel<ShowMgrUI>
             if (slot == _slot && ReferenceEquals(shown, _shown)) return;
             _slot = slot;
             _shown = shown;
-            bool appraised = shown is { entryCheck: true };
-            entry1.SetActive(appraised && shown!.entryValue1 > 0);
-            entry2.SetActive(appraised && shown!.entryValue2 > 0);
-            entry3.SetActive(appraised && shown!.entryValue3 > 0);
-            entry4.SetActive(appraised && shown!.entryValue4 > 0);
+            ItemPopup.ShowEntryMarks(shown, entry1, entry2, entry3, entry4);
             itemName.text = shown != null ? shown.Data.itemName : "藏品未放置";
             itemName.color = shown != null ? Color.white : EmptyName;
             item.sprite = ItemSystem.Ins.GetItemSprite(35 + slot);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Haul.Engine.UI;
 
 namespace Haul;
@@ -101,20 +100,11 @@ public sealed class ShowSelectUI : UIPanel<ShowSelectUI>
         _entry1Text.sceneObject.SetActive(appraised);
         _entry2Text.sceneObject.SetActive(appraised && x!.entryValue2 > 0);
         _entry3Text.sceneObject.SetActive(appraised && x!.entryValue3 > 0);
+        _entry3Img.sceneObject.SetActive(appraised && x!.entryValue3 > 0);
         _entry4Text.sceneObject.SetActive(appraised && x!.entryValue4 > 0);
         _showItemPrice.text = Game.PriceFormat(x?.price ?? 0);
         _showItem.color = x != null ? Color.white : Color.black;
-        if (!appraised) return;
-        var (value, speed) = ItemEntrySystem.Ins.GetItemValue(x!);
-        string suffix = x!.entryValue4 > 0 ? ItemPopup.GoldSuffix : "";
-        _entry1Text.text = string.Format(CultureInfo.InvariantCulture, "收藏值 +{0}{1}", value, suffix);
-        if (x.entryValue2 > 0) _entry2Text.text = string.Format(CultureInfo.InvariantCulture, "移速 +{0}{1}", speed, suffix);
-        if (x.entryValue3 > 0)
-        {
-            int k = ItemPopup.AdCardKey(x.entryValue3);
-            _entry3Text.text = ItemPopup.AdCardName(k);
-            _entry3Img.sprite = GameView.AdCardSprite(k);
-        }
+        if (appraised) ItemPopup.WriteLines(x!, true, _entry1Text, _entry2Text, _entry3Text, _entry3Img);
     }
 
     /// <summary>One owned item: picture, entry markers, name, its lock and whether it is the one on show.</summary>
@@ -165,11 +155,7 @@ public sealed class ShowSelectUI : UIPanel<ShowSelectUI>
         {
             var d = Data!;
             _tick = d.tick;
-            bool appraised = d.entryCheck;
-            entry1.SetActive(appraised && d.entryValue1 > 0);
-            entry2.SetActive(appraised && d.entryValue2 > 0);
-            entry3.SetActive(appraised && d.entryValue3 > 0);
-            entry4.SetActive(appraised && d.entryValue4 > 0);
+            ItemPopup.ShowEntryMarks(d, entry1, entry2, entry3, entry4);
             itemName.text = d.Data.itemName;
             item.sprite = ItemSystem.Ins.GetItemSprite(d.id);
             locked.enabled = d.locked;
