@@ -11,6 +11,7 @@ public static class GameStart
 
     public static void Start()
     {
+        TimeManager.Create();
         new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset ?? "[]");
         TimeManager.Create();
         TemplateTypes.Register(typeof(UIMgr).Assembly);
