@@ -120,6 +120,20 @@ public sealed class ExchangeScreenTests : EconomyScreenTest
     }
 
     [Fact]
+    public void More_slots_leads_to_the_exhibition_manager_and_back_to_the_sell_side()
+    {
+        var ui = OpenExchange();
+        Click(ui, "Sides/@BtnSell");
+        Click(ui, "Market/@ObjSell/@BtnAddSlot");
+        Assert.True(Host.RunUntil(() => ShowMgrUI.Ins.IsActive));
+
+        ShowMgrUI.Ins.Close();
+        Host.Step();
+
+        Assert.True(ui.IsActive && ui.IsSellView);
+    }
+
+    [Fact]
     public void Every_opening_lists_the_eleven_collectibles_once()
     {
         var ui = OpenExchange();

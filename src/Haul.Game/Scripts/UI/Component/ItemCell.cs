@@ -1,24 +1,10 @@
-using Haul.Engine.Assets;
-using Haul.Engine.Rendering;
 using Haul.Engine.UI;
 
 namespace Haul;
 
-/// <summary>Item pictures and cell frames for screens that show an item outside a grid view.</summary>
+/// <summary>Catalogue records and cell frames for screens that show an item outside a grid view.</summary>
 public static class ItemCell
 {
-    /// <summary>
-    /// The item's picture ("items/" + its catalogue name); the picture of id 0 for an id past the catalogue.
-    /// Until the catalogue owner hands out its sprites, screens take them here.
-    /// </summary>
-    public static Sprite? Icon(int id)
-    {
-        var data = BagItemData.Data;
-        if (data.Count == 0) return null;
-        if ((uint)id >= (uint)data.Count) id = 0;
-        return AssetPackage.Default.GetSprite("items/" + data[id].itemName);
-    }
-
     /// <summary>The catalogue record of <paramref name="id"/>, or null past the catalogue.</summary>
     public static BagItemData? Record(int id) => (uint)id < (uint)BagItemData.Data.Count ? BagItemData.Data[id] : null;
 

@@ -58,7 +58,7 @@ public sealed class BuyPopupUI : UIPanel<BuyPopupUI>
         if (currentItem is not { } item) return;
         _nameText.text = item.itemName;
         _descriptionText.text = item.itemDesc;
-        _imgIcon.sprite = ItemCell.Icon(item.id);
+        _imgIcon.sprite = ItemSystem.Ins.GetItemSprite(item.id);
         ItemCell.Frame(_cell, item, CellBox);
         _buyPriceText.text = Game.PriceFormat(item.price);
         ResetSlider();

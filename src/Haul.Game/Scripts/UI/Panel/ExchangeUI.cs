@@ -49,7 +49,7 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
         _btnBack.onClick.AddListener(Close);
         _btnSell.onClick.AddListener(() => ShowSellView(true));
         _btnBuy.onClick.AddListener(() => ShowSellView(false));
-        _btnAddSlot.onClick.AddListener(() => { }); // the exhibition manager, where value levels add slots, arrives with the exhibition screens
+        _btnAddSlot.onClick.AddListener(() => ShowMgrUI.Ins.Open());
         _gridList.onBind = (index, row) => ShopRow(row).Set(shopItems[index]);
         _shelfList.onBind = (index, row) => ShelfRow(row).Set(index);
         _gridTab.Init(Game.Ins?.allGrids.Count ?? 0, SelectPage);
@@ -68,6 +68,13 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
     }
 
     protected override void OnClose() => CoinUI.Ins.Close();
+
+    // Back from the exhibition manager: its value levels may have changed the slots and pages.
+    protected override void OnResume()
+    {
+        ShowSellView(_isSell);
+        _gridTab.RefreshUnlocked(Game.Ins?.allGrids.Count ?? 0);
+    }
 
     protected override void OnUpdate()
     {
@@ -152,7 +159,7 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
             _data = data;
             _nameText.text = data.itemName;
             _priceText.text = Game.PriceFormat(data.price);
-            _imgIcon.sprite = ItemCell.Icon(data.id);
+            _imgIcon.sprite = ItemSystem.Ins.GetItemSprite(data.id);
             ItemCell.Frame(_cell, data, CellBox);
         }
     }
@@ -189,7 +196,7 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
             _showGroup.SetActive(_shelf != null);
             _hideGroup.SetActive(_shelf == null);
             if (_shelf == null || data == null) return;
-            _icon.sprite = ItemCell.Icon(data.id);
+            _icon.sprite = ItemSystem.Ins.GetItemSprite(data.id);
             _ring.color = ItemSystem.Ins.QualityColorLine(data.quality);
             _count.text = string.Format(CultureInfo.InvariantCulture, "x{0}", _shelf.Count);
             _nameText.text = data.itemName;

@@ -34,7 +34,7 @@ public sealed class SellDownCheckUI : UIPanel<SellDownCheckUI>
     {
         if (data?.Item is not { } item || ItemCell.Record(item.id) is not { } record) return;
         _ring.color = ItemSystem.Ins.QualityColorLine(record.quality);
-        _item.sprite = ItemCell.Icon(item.id);
+        _item.sprite = ItemSystem.Ins.GetItemSprite(item.id);
         _itemName.text = record.itemName;
         _price.text = Game.PriceFormat(item.price);
     }

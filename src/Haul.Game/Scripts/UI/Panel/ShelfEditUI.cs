@@ -110,7 +110,7 @@ public sealed class ShelfEditUI : UIPanel<ShelfEditUI>
     {
         _taxTip.SetActive(false);
         if (currentItem is not { } item || ItemCell.Record(item.id) is not { } data) return;
-        _imgIcon.sprite = ItemCell.Icon(item.id);
+        _imgIcon.sprite = ItemSystem.Ins.GetItemSprite(item.id);
         _nameText.text = data.itemName;
         confirmPrice = item.price;
         _suggestPrice.text = confirmPrice.ToString(CultureInfo.InvariantCulture);
