@@ -13,6 +13,7 @@ public static class GameStart
     {
         TimeManager.Create();
         new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset ?? "[]");
+        TimeManager.Create();
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
         TextUI.Ins.Open();

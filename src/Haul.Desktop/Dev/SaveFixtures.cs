@@ -39,7 +39,8 @@ public static class SaveFixtures
     /// <summary>
     /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
     /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
-    /// interest; listings, mail, props and five pets.
+    /// interest; a listing per price stage, one selling within seconds; mail of every kind, opened and
+    /// not; props and five pets.
     /// </summary>
     static SaveData Rich()
     {
@@ -103,12 +104,15 @@ public static class SaveFixtures
         Pack(safeBox, [plain[55], plain[8]]);
         record.PetBagItems = safeBox.items;
 
+        // One listing per price stage; the first sells a few seconds after the start.
         long now = DateTime.Now.Ticks;
         record.Shelves =
         [
-            new Shelf { Item = Rare(44, 27, 19, 5, 0), Count = 1, RateStage = 2, StartTick = now, EndTick = now + TimeSpan.TicksPerHour },
-            new Shelf { Item = BagItem.Create(plain[90]), Count = 3, RateStage = 0, StartTick = now, EndTick = now + 5 * TimeSpan.TicksPerHour },
-            new Shelf { Item = BagItem.Create(plain[12]), Count = 2, RateStage = 4, StartTick = now - TimeSpan.TicksPerDay, EndTick = now - TimeSpan.TicksPerMinute },
+            Listed(BagItem.Create(plain[90]), 3, 0, now, 8),
+            Listed(BagItem.Create(plain[21]), 2, 1, now - 30 * TimeSpan.TicksPerSecond, 90),
+            Listed(Rare(44, 27, 19, 5, 0), 1, 2, now, 5 * 60),
+            Listed(BagItem.Create(plain[12]), 4, 3, now, 60 * 60),
+            Listed(BagItem.Create(plain[47]), 2, 4, now - TimeSpan.TicksPerHour, 4 * 60 * 60),
             null,
         ];
 
@@ -119,12 +123,21 @@ public static class SaveFixtures
         record.FastGetTick = utc - TimeSpan.TicksPerDay;
         record.AccumulatedTicks = 19 * TimeSpan.TicksPerHour / 2;
         record.PendingProfit = 1_826_540.5;
+        // Unopened mail of every kind, oldest first, and opened mail of both kinds the game sends.
         record.Email =
         [
+            new EmailData { type = EmailData.Type.RankReward, price = 200_000, rank = 0, id = 2, tick = utc - 2 * TimeSpan.TicksPerDay },
             new EmailData { type = EmailData.Type.ShowProfit, price = 186_400, tick = utc - 3 * TimeSpan.TicksPerHour },
             new EmailData { type = EmailData.Type.GoodsSold, price = 1_056_000, rank = 2, id = 38, tick = utc - TimeSpan.TicksPerHour },
+            new EmailData { type = EmailData.Type.RankReward, price = 80_000, rank = 6, id = 5, tick = utc - 5 * TimeSpan.TicksPerMinute },
+            new EmailData { type = EmailData.Type.RankReward, price = 30_000, rank = 23, id = 9, tick = utc - 40 * TimeSpan.TicksPerSecond },
         ];
-        record.OnEmail = [new EmailData { type = EmailData.Type.RankReward, price = 50_000, rank = 0, id = 1, tick = utc - TimeSpan.TicksPerDay }];
+        record.OnEmail =
+        [
+            new EmailData { type = EmailData.Type.GoodsSold, price = 3_200, rank = 4, id = plain[30], tick = utc - 3 * TimeSpan.TicksPerDay },
+            new EmailData { type = EmailData.Type.RankReward, price = 10_000, rank = 77, id = 4, tick = utc - 2 * TimeSpan.TicksPerDay },
+            new EmailData { type = EmailData.Type.RankReward, price = 50_000, rank = 0, id = 1, tick = utc - TimeSpan.TicksPerDay },
+        ];
 
         record.Props = new Dictionary<int, int>
         {
@@ -149,6 +162,10 @@ public static class SaveFixtures
         record.AchievementStates[2] = 1;
         return record;
     }
+
+    /// <summary>A listing made at <paramref name="start"/> (local ticks) that sells <paramref name="seconds"/> later.</summary>
+    static Shelf Listed(BagItem item, int count, int stage, long start, int seconds) =>
+        new() { Item = item, Count = count, RateStage = stage, StartTick = start, EndTick = start + seconds * TimeSpan.TicksPerSecond };
 
     static BagGrid Page()
     {

@@ -33,8 +33,11 @@ public sealed class SaveFixtureTests
         Assert.All(appraised, i => Assert.Equal(ItemEntrySystem.Ins.CalculatePrice(i), i.price));
 
         Assert.True(data.Coin > 0 && data.Diamond > 0 && data.Bonds > 0 && data.CardBonds > 0);
-        Assert.Equal(3, data.Shelves!.Count(s => s?.Item is { price: > 0 }));
-        Assert.Equal((2, 1), (data.Email.Count, data.OnEmail.Count));
+        var listed = data.Shelves!.Where(s => s?.Item is { price: > 0 }).ToList();
+        Assert.Equal([0, 1, 2, 3, 4], listed.Select(s => s!.RateStage));
+        Assert.Contains(listed, s => s!.EndTick - s.StartTick is > 0 and < 10 * TimeSpan.TicksPerSecond);
+        foreach (var mail in new[] { data.Email, data.OnEmail })
+            Assert.Subset(mail.Select(m => m.type).ToHashSet(), new HashSet<EmailData.Type> { EmailData.Type.RankReward, EmailData.Type.GoodsSold });
         Assert.NotEmpty(data.Props);
         Assert.Equal(5, data.Pets.Count);
         Assert.True(data.Pets.ContainsKey(data.EquippedPetId));

@@ -226,7 +226,7 @@ public class ExhibitionInterestTests : GameTest
                     new BagItem { id = 45, x = 7, y = 5, entryValue1 = 3, entryValue4 = 1, entryShow = true, locked = true },
                 ],
             ],
-            Shelves = [new Shelf { Item = new BagItem { id = 44, entryValue1 = 1, entryShow = true }, Count = 1 }],
+            Shelves = [new Shelf { Item = new BagItem { id = 44, entryValue1 = 1, entryShow = true }, Count = 1, EndTick = long.MaxValue / 2 }], // still listed
         };
         Assert.True(FileStorage.AesSave(saved.FileDataName(), saved));
 
