@@ -13,6 +13,8 @@ public static class Program
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
         ("render", RenderBench.Run),
+        ("modifiers", ModifiersBench.Run),
+        ("services", ServicesBench.Run),
     ];
 
     public static int Main(string[] args)

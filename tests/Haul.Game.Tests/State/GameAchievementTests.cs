@@ -24,8 +24,8 @@ public class GameAchievementTests : GameTest
     {
         TestAchievements.Create(List);
         var game = TestGame.Create();
-        game.ShowItem(Rare(35, 1, 9, 3)); // value 30, speed 40, keys 2 (see the exhibition tests)
-        game.ShowItem(Rare(36, 1, 1, 9));
+        game.ShowItem(Stored(game, Rare(35, 1, 9, 3))); // value 30, speed 40, keys 2 (see the exhibition tests)
+        game.ShowItem(Stored(game, Rare(36, 1, 1, 9)));
 
         game.UpdateShowValue();
 

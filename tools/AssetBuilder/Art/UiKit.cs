@@ -31,6 +31,7 @@ internal static partial class UiKit
         Pets(list);
         Props(list, fonts);
         Actions(list);
+        ShowHall(list);
         return list;
     }
 
