@@ -40,7 +40,7 @@ public static class SaveFixtures
     /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
     /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
     /// interest; a listing per price stage, one selling within seconds; mail of every kind, opened and
-    /// not; props and five pets.
+    /// not; props and five pets; the achievements it has reached, some claimed.
     /// </summary>
     static SaveData Rich()
     {
@@ -158,8 +158,11 @@ public static class SaveFixtures
         };
         record.EquippedPetId = 256;
         record.Statistics[AchvKey.EvacCount] = 24;
-        record.AchievementStates[1] = 2;
-        record.AchievementStates[2] = 1;
+        // Every achievement this record has reached, claimed (2) or not yet (1), so loading it unlocks nothing new.
+        int[] claimed = [1, 6, 7, 12, 13, 19, 23, 27, 30, 43, 44, 48];
+        int[] claimable = [2, 3, 8, 14, 25, 28, 31, 45, 49, 50];
+        foreach (var id in claimed) record.AchievementStates[id] = 2;
+        foreach (var id in claimable) record.AchievementStates[id] = 1;
         return record;
     }
 

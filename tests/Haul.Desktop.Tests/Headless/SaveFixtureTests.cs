@@ -49,6 +49,21 @@ public sealed class SaveFixtureTests
     }
 
     [Fact]
+    public void The_rich_save_has_every_achievement_its_exhibition_reaches_so_starting_from_it_unlocks_nothing()
+    {
+        using var host = new HeadlessHost();
+        SaveFixtures.Write("rich", host.DataDir);
+        var states = SaveData.Load().AchievementStates;
+
+        GameStart.Start();
+        host.Step(5); // the game's first steps report the exhibition totals
+
+        Assert.True(AchievementMgr.Ins!.data.Count >= 40);
+        Assert.Equal(states, SaveData.Ins.AchievementStates);
+        Assert.DoesNotContain(host.Logs.Lines, l => l.Message.StartsWith("[AchievementManager]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_fresh_save_is_no_save_and_an_unknown_name_is_refused()
     {
         using var host = new HeadlessHost();

@@ -13,7 +13,10 @@ namespace Haul.Tests.Economy;
 public abstract class EconomyScreenTest : PanelTest
 {
     protected readonly FakeClock Clock = new();
-    protected readonly List<string> Sounds = new();
+    RecordingAudio _audio = null!;
+
+    /// <summary>The one-shot clips played, by name, in order.</summary>
+    protected List<string> Sounds => _audio.Shots;
 
     protected EconomyScreenTest()
     {
@@ -23,7 +26,7 @@ public abstract class EconomyScreenTest : PanelTest
         new ItemSystem().Setup(Serialize.ToJson(records.ToList()));
         TimeManager.Clock = Clock;
         TimeManager.Init(Clock.DeviceUtcTicks);
-        AudioSeam.Played += Sounds.Add;
+        _audio = RecordingAudio.Install(); // after the host reset the statics
         OpenLoaded<TextUI>(); // as at start-up
         Host.Step(2); // the game state's first steps: totals, slots
     }

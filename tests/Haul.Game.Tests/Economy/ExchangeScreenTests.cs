@@ -51,7 +51,7 @@ public sealed class ExchangeScreenTests : EconomyScreenTest
         Assert.Equal((8_000L, 2), (Data.Coin, Data.PurchaseCount));
         Assert.Equal([36, 36], State.bag.items.Select(i => i.id));
         Assert.Equal("今日限购次数:8/10", Text(ui, Hint));
-        Assert.Equal(1, Sounds.Count(s => s == AudioSeam.GetCoin));
+        Assert.Equal(1, Sounds.Count(s => s == SeAudio.GetCoin));
         Assert.Equal(2, Haul.SaveData.Load().PurchaseCount);
     }
 
@@ -77,7 +77,7 @@ public sealed class ExchangeScreenTests : EconomyScreenTest
 
         Assert.True(bought == State.bag.items.Count, what);
         Assert.Equal((10_000L - 1000 * bought, bought), (Data.Coin, Data.PurchaseCount));
-        Assert.Equal(bought > 0, Sounds.Contains(AudioSeam.GetCoin));
+        Assert.Equal(bought > 0, Sounds.Contains(SeAudio.GetCoin));
         Assert.Equal(toast == null ? [] : [toast], Toasts());
         Assert.Equal(bought < asked, Host.Logs.Lines.Any(l => l.Level == LogLevel.Warning && l.Message == "放置失败"));
         Assert.False(popup.Active);

@@ -95,7 +95,7 @@ public sealed class BuyPopupUI : UIPanel<BuyPopupUI>
             bought++;
         }
         // Sound and the first-purchase check only when something was bought.
-        if (bought > 0) AudioSeam.Shot(AudioSeam.GetCoin);
+        if (bought > 0) AudioMgr.Shot(SeAudio.GetCoin, 1, 1);
         if (ExchangeUI.Ins.IsLoaded) ExchangeUI.Ins.RefreshText();
         ResetSlider();
         Game.Ins?.Save();
