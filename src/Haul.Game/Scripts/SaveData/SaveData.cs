@@ -97,7 +97,10 @@ public partial class SaveData : FileDataBase<SaveData>
     /// <summary>Writes the record as it stands, grids as last copied.</summary>
     internal bool Write() => base.Save();
 
-    /// <summary>Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped), a pet equipped.</summary>
+    /// <summary>
+    /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped),
+    /// pet levels within their caps, a pet equipped, a skin that exists.
+    /// </summary>
     public void Init()
     {
         Log.Debug(FileDataName());
@@ -118,6 +121,7 @@ public partial class SaveData : FileDataBase<SaveData>
 
         Pets ??= new Dictionary<int, PetData>();
         foreach (var key in Pets.Where(p => p.Value == null).Select(p => p.Key).ToList()) Pets.Remove(key);
+        ClampPets(); // an edited level would break the pet screens and the perks
         if (Pets.Count == 0)
         {
             Pets[0] = new PetData { id = 0, level = 1, skill = 1, skillTry = 0 };
@@ -127,6 +131,8 @@ public partial class SaveData : FileDataBase<SaveData>
         {
             EquippedPetId = Pets.First().Value.id;
         }
+
+        if (SkinSelect < 0 || SkinSelect >= SkinCount) SkinSelect = 0;
 
         Version = Application.version;
 
