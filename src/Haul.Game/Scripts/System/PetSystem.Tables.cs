@@ -8,9 +8,9 @@ public partial class PetSystem
     /// <summary>Display names in pet-table row order: SSR 0..5 (caps 15/20), SSR 6..11 (caps 30/10), SP 0..5 (caps 30/20).</summary>
     internal static readonly string[] PetNames =
     [
-        "雪团", "赤狐", "咕咕鸮", "墨影猫", "滚滚", "仓仓",
-        "栗子兔", "霜尾狐", "夜鸮", "白月猫", "可可熊", "糯米",
-        "樱月兔", "金尾狐", "时光鸮", "紫晶猫", "招财滚滚", "金豆豆",
+        "雪团", "赤狐", "咕咕", "墨影猫", "滚滚", "仓仓",
+        "栗子兔", "霜尾狐", "夜枭", "白月猫", "可可熊", "糯米",
+        "樱月兔", "金尾狐", "时光枭", "紫晶猫", "招财滚滚", "金豆豆",
     ];
 
     static List<PetInfo> BuildPets()
