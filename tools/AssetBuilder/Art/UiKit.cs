@@ -29,6 +29,7 @@ internal static partial class UiKit
         AdCards(list, fonts);
         MapIcons(list);
         Pets(list);
+        PetScreens(list, fonts);
         Props(list, fonts);
         Actions(list);
         return list;
