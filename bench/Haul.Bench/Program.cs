@@ -9,9 +9,11 @@ public static class Program
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
         ("ui", () => { UiBench.Run(); TemplateBench.Run(); }),
+        ("panels", PanelBench.Run),
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
         ("render", RenderBench.Run),
+        ("modifiers", ModifiersBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Haul.Engine;
 using Haul.Engine.Rendering;
 using Haul.Engine.Templates;
@@ -38,17 +37,7 @@ public static class UiBench
             draws = renderer.DrawCalls;
 
         }
-        for (int i = 0; i < 600; i++) Frame(i); // warm: glyphs, pools, caches
-        Thread.Sleep(300);                      // let tiered compilation finish
-        for (int i = 0; i < 600; i++) Frame(i);
-
-        const int frames = 3000;
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame(600 + i);
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMicroseconds / frames, (double)allocated / frames, draws);
+        var (us, bytes) = SteadyFrames.Measure(Frame);
+        return (us, bytes, draws);
     }
 }

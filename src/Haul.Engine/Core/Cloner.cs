@@ -104,6 +104,15 @@ internal static class Cloner
                 foreach (var item in list) copy.Add(Remap(item, map));
                 return copy;
             }
+            case not null when IsData(value.GetType()):
+            {
+                // a [Serializable] record of our own is copied member by member, so its references follow the copy too
+                if (map.TryGetValue(value, out var done)) return done;
+                var copy = Activator.CreateInstance(value.GetType(), nonPublic: true)!;
+                map[value] = copy;
+                foreach (var field in FieldsOf(value.GetType())) field.SetValue(copy, Remap(field.GetValue(value), map));
+                return copy;
+            }
             default:
                 return value;
         }
@@ -111,6 +120,9 @@ internal static class Cloner
 
     static bool IsSceneRefType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)
         || t == typeof(object);
+
+    static bool IsData(Type t) => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
+        && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true && t.Namespace?.StartsWith("Microsoft", StringComparison.Ordinal) != true;
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 

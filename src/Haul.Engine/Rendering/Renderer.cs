@@ -6,12 +6,13 @@ namespace Haul.Engine.Rendering;
 /// <summary>
 /// The batched drawer. Callers set <see cref="Transform"/>, <see cref="Blend"/> and <see cref="Scissor"/>
 /// and draw quads, meshes and text; consecutive draws that share texture and state go to the GPU as one batch,
-/// in draw order. Masks nest through the stencil buffer. Single-threaded: the render stage only.
+/// in draw order. Masks nest through the stencil buffer; marks (<see cref="Marking"/>) tag areas in it apart from
+/// the masks. Single-threaded: the render stage only.
 /// </summary>
 public sealed class Renderer
 {
     const int MaxBatchVertices = 65536;
-    const int MaxMaskDepth = 255;
+    const int MaxMaskDepth = 15; // the stencil's low four bits; the high four hold marks
 
     readonly IRenderBackend _backend;
     BatchVertex[] _vertices = new BatchVertex[4096];
@@ -25,6 +26,7 @@ public sealed class Renderer
     PixelRect? _scissorPixels;
     StencilMode _stencil;
     int _stencilLevel;
+    int _markId;
 
     readonly List<TargetFrame> _targets = new();
     RenderTexture? _target;
@@ -57,6 +59,21 @@ public sealed class Renderer
             _scissor = value;
             _scissorPixels = value is { } r ? ToPixels(r) : null;
         }
+    }
+
+    /// <summary>
+    /// How later draws use the stencil marks: <see cref="MarkMode.Write"/> tags the area of every texel that is not
+    /// fully transparent with <see cref="MarkId"/> (whatever the draw colour) and shows nothing;
+    /// <see cref="MarkMode.SkipMarked"/> draws only where that id is absent. Marks last until the target is cleared.
+    /// While marking, draws ignore the masks.
+    /// </summary>
+    public MarkMode Marking { get; set; }
+
+    /// <summary>The mark id used by <see cref="Marking"/>, 0..15 (only the low four bits count).</summary>
+    public int MarkId
+    {
+        get => _markId;
+        set => _markId = value & 15;
     }
 
     /// <summary>The render texture being drawn into, or null for the screen.</summary>
@@ -100,7 +117,7 @@ public sealed class Renderer
     {
         if (!target.IsValid) throw new ArgumentException($"render texture '{target.Name}' was destroyed", nameof(target));
         Flush();
-        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth));
+        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth, Marking, _markId));
         _target = target;
         _backend.SetTarget(target);
         if (clear is { } c) _backend.Clear(c);
@@ -122,6 +139,8 @@ public sealed class Renderer
         _stencil = frame.Stencil;
         _stencilLevel = frame.StencilLevel;
         _maskDepth = frame.MaskDepth;
+        Marking = frame.Marking;
+        _markId = frame.MarkId;
     }
 
     /// <summary>Clears the current target.</summary>
@@ -138,7 +157,7 @@ public sealed class Renderer
     public void DrawQuad(Texture? texture, Rect rect, Color color, Rect? uv = null)
     {
         if (!Prepare(ref texture, 4, 6, out float u0, out float v0, out float u1, out float v1, uv)) return;
-        uint c = BatchVertex.Pack(color);
+        uint c = Marking == MarkMode.Write ? OpaqueWhite : BatchVertex.Pack(color);
         var m = Transform;
         int b = _vertexCount;
         Put(b, rect.xMin, rect.yMin, u0, v1, c, m);
@@ -156,7 +175,7 @@ public sealed class Renderer
         if (vertices.Length > MaxBatchVertices) throw new ArgumentException("mesh has too many vertices", nameof(vertices));
         for (int i = 0; i < indices.Length; i++)
             if (indices[i] >= vertices.Length) throw new ArgumentException("index out of range", nameof(indices));
-        bool flat = texture == null;
+        bool flat = texture == null, mark = Marking == MarkMode.Write;
         if (!Prepare(ref texture, vertices.Length, indices.Length, out float wu, out float wv, out _, out _, null)) return;
         var m = Transform;
         int b = _vertexCount;
@@ -164,7 +183,7 @@ public sealed class Renderer
         {
             ref readonly var v = ref vertices[i];
             float u = flat ? wu : v.uv.x, vv = flat ? wv : v.uv.y;
-            Put(b + i, v.position.x, v.position.y, u, vv, BatchVertex.Pack(v.color), m);
+            Put(b + i, v.position.x, v.position.y, u, vv, mark ? OpaqueWhite : BatchVertex.Pack(v.color), m);
         }
         _vertexCount += vertices.Length;
         for (int i = 0; i < indices.Length; i++) _indices[_indexCount + i] = (ushort)(b + indices[i]);
@@ -270,6 +289,8 @@ public sealed class Renderer
         _stencil = StencilMode.None;
         _stencilLevel = 0;
         _maskDepth = 0;
+        Marking = MarkMode.None;
+        _markId = 0;
         _vertexCount = _indexCount = 0;
         _batchTexture = null;
     }
@@ -288,7 +309,12 @@ public sealed class Renderer
             var r = uv ?? new Rect(0, 0, 1, 1);
             u0 = r.xMin; v0 = r.yMin; u1 = r.xMax; v1 = r.yMax;
         }
-        var state = new DrawState(texture, Blend, _scissorPixels, _stencil, _stencilLevel);
+        var state = Marking switch
+        {
+            MarkMode.Write => new DrawState(texture, Blend, _scissorPixels, StencilMode.Mark, _markId),
+            MarkMode.SkipMarked => new DrawState(texture, Blend, _scissorPixels, StencilMode.Unmarked, _markId),
+            _ => new DrawState(texture, Blend, _scissorPixels, _stencil, _stencilLevel),
+        };
         if (_indexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || state != _batchState || _vertexCount + vertexCount > MaxBatchVertices))
             Flush();
         _batchTexture = texture;
@@ -330,7 +356,10 @@ public sealed class Renderer
         return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil, int StencilLevel, int MaskDepth);
+    const uint OpaqueWhite = 0xFFFFFFFF;
+
+    readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil,
+        int StencilLevel, int MaskDepth, MarkMode Marking, int MarkId);
 
     /// <summary>The triangles that wrote one mask level, kept to erase it again.</summary>
     sealed class MaskShape
@@ -357,4 +386,15 @@ public sealed class Renderer
             _i += ix.Length;
         }
     }
+}
+
+/// <summary>How draws use the stencil marks (<see cref="Renderer.Marking"/>).</summary>
+public enum MarkMode
+{
+    /// <summary>Marks are ignored.</summary>
+    None,
+    /// <summary>Tag the drawn area with the mark id; show nothing.</summary>
+    Write,
+    /// <summary>Draw only where the mark id is absent.</summary>
+    SkipMarked,
 }

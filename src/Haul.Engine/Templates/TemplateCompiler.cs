@@ -244,6 +244,13 @@ internal sealed class TemplateCompiler
         if (t == typeof(Sprite)) return s.Length == 0 ? new ConstValue(null) : CompileSprite(s, out error);
         if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t))
             return s.Length == 0 ? new ConstValue(null) : CompileNodeReference(s, t, out error);
+        if (typeof(IConfigAsset).IsAssignableFrom(t) && _package != null)
+        {
+            // One shared object per asset, registered with the loaded configuration assets.
+            if (s.Length == 0) return new ConstValue(null);
+            var config = ConfigAssets.Load(t, s, _package, out error);
+            return config == null ? null : new ConstValue(config);
+        }
         if (!t.IsValueType && _package != null && _package.CanLoad(t))
         {
             if (s.Length == 0) return new ConstValue(null);

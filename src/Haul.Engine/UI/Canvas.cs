@@ -25,6 +25,11 @@ public sealed class Canvas : Behaviour
         _hooked = false;
     });
 
+    static readonly Material DefaultMaterial = new((Shader?)null) { name = "Default UI Material" };
+
+    /// <summary>The material graphics draw with unless they name another: plain drawing of their mesh.</summary>
+    public static Material GetDefaultCanvasMaterial() => DefaultMaterial;
+
     /// <summary>Enabled root canvases in draw order.</summary>
     public static IReadOnlyList<Canvas> All => Enabled;
 

@@ -12,7 +12,8 @@ public sealed class Shader
 
     static Shader()
     {
-        foreach (var name in new[] { Effects.Default, Effects.Outline, Effects.IrisWipe }) Register(name);
+        foreach (var name in new[] { Effects.Default, Effects.Outline, Effects.IrisWipe, UI.UIShaders.GridRect, UI.UIShaders.RoundedRect })
+            Register(name);
     }
 
     Shader(string name) => this.name = name;
@@ -82,10 +83,14 @@ public sealed class Material
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
         name = source.name;
+        stencil = source.stencil;
     }
 
     public Shader? shader { get; set; }
     public string name { get; set; }
+
+    /// <summary>How drawing with this material uses the stencil marks; null for not at all.</summary>
+    public StencilSettings? stencil { get; set; }
 
     /// <summary>The effect's name, or "" for the default drawing.</summary>
     public string EffectName => shader?.name ?? "";
