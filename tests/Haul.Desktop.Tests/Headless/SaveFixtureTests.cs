@@ -36,8 +36,12 @@ public sealed class SaveFixtureTests
         Assert.Equal(3, data.Shelves!.Count(s => s?.Item is { price: > 0 }));
         Assert.Equal((2, 1), (data.Email.Count, data.OnEmail.Count));
         Assert.NotEmpty(data.Props);
-        Assert.Equal(5, data.Pets.Count);
         Assert.True(data.Pets.ContainsKey(data.EquippedPetId));
+        // SSR and SP pets from level 1 to 30, all within their caps, with materials for both upgrades.
+        Assert.Contains(data.Pets.Values, p => p.id < 256 && p.level == 1);
+        Assert.Contains(data.Pets.Values, p => p.id >= 256 && p.level == 30);
+        Assert.All(data.Pets.Values, p => Assert.InRange(p.level, 1, PetSystem.GetPetInfo(p.id)!.maxLevel));
+        Assert.True(data.PropCountOf(Haul.SaveData.LevelUpPropKey) > 0 && data.PropCountOf(Haul.SaveData.SkillUpPropKey) > 0);
 
         game.UpdateShowValue();
         Assert.True(game.showValue > 0 && game.bagCell == 2 && game.adCard != 0);

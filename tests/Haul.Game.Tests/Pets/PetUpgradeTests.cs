@@ -165,7 +165,7 @@ public class PetUpgradeTests : GameTest
 #endif
 
     [Fact]
-    public void The_list_raises_levels_to_one_and_puts_SP_first_then_higher_levels()
+    public void The_list_raises_levels_to_one_puts_SP_first_then_higher_levels_and_leaves_out_unknown_pets()
     {
         TestGame.Create();
         Data.Pets.Clear();
@@ -174,6 +174,7 @@ public class PetUpgradeTests : GameTest
         Own(256, 1);
         Own(258, 0, skill: 0);
         Own(5, 9);
+        Own(300, 20); // no table row
         var list = new List<PetData> { new() };
 
         Data.ListPets(list);

@@ -29,7 +29,8 @@ public partial class SaveData
 
     /// <summary>
     /// Fills <paramref name="list"/> with the owned pets as the pet screens list them: levels and skill levels
-    /// below 1 raised to 1 in the record itself; SP pets first, then higher levels first.
+    /// below 1 raised to 1 in the record itself; SP pets first, then higher levels first. A pet the tables do
+    /// not know (an edited save) is left out: there is nothing to show of it.
     /// </summary>
     public void ListPets(List<PetData> list)
     {
@@ -38,7 +39,7 @@ public partial class SaveData
         {
             if (pet.level <= 0) pet.level = 1;
             if (pet.skill <= 0) pet.skill = 1;
-            list.Add(pet);
+            if (PetSystem.GetPetInfo(pet.id) != null) list.Add(pet);
         }
         // Same kind and level: by key, so the rows keep their places between openings.
         list.Sort((a, b) =>
