@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Haul.AssetBuilder.Package;
 using SkiaSharp;
 using static Haul.AssetBuilder.Art.Paint;
 
@@ -111,34 +108,8 @@ internal static class EffectSheet
         }
     }
 
-    public static string Json()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append("{\n");
-        sb.Append(inv, $"  \"sheet\": \"{Name}.png\",\n");
-        sb.Append(inv, $"  \"cell\": [{Cell}, {Cell}],\n");
-        sb.Append(inv, $"  \"columns\": {Columns},\n");
-        sb.Append("  \"pixelsPerUnit\": 100,\n");
-        sb.Append("  \"pivot\": [0.5, 0.5],\n");
-        sb.Append("  \"skins\": {\n");
-        for (int s = 0; s < Skins.Length; s++)
-        {
-            var (skin, row) = Skins[s];
-            sb.Append(inv, $"    \"{skin}\": {{\n");
-            sb.Append(inv, $"      \"play\": {{ \"frames\": [{string.Join(", ", Frames(row))}], \"fps\": {Fps}, \"loop\": false }}\n");
-            sb.Append(s + 1 < Skins.Length ? "    },\n" : "    }\n");
-        }
-        sb.Append("  }\n}");
-        return sb.ToString();
-    }
+    public static string Json() => CharacterFile.Json(Name + ".png", Cell, Columns, 100, (0.5, 0.5),
+        [.. Skins.Select(s => (s.Skin, (IReadOnlyList<CharacterFile.Clip>)[new CharacterFile.Clip("play", Frames(s.Row), Fps, false)]))]);
 
-    public static void Write(string packageRoot)
-    {
-        var folder = Path.Combine(packageRoot, Folder);
-        Directory.CreateDirectory(folder);
-        using (var bmp = Draw())
-            File.WriteAllBytes(Path.Combine(folder, Name + ".png"), Png.Encode(bmp));
-        Text.WriteLf(Path.Combine(folder, Name + ".json"), Json());
-    }
+    public static void Write(string packageRoot) => CharacterFile.Write(packageRoot, Folder, Name, Draw, [(Name, Json())]);
 }

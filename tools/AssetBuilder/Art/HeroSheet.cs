@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Haul.AssetBuilder.Package;
 using SkiaSharp;
 
 namespace Haul.AssetBuilder.Art;
@@ -129,43 +126,11 @@ internal static class HeroSheet
         return (cx, cy, rx, ry);
     }
 
-    /// <summary>The character JSON the engine reads, in the same hand-kept layout: one line per clip.</summary>
-    public static string Json()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append("{\n");
-        sb.Append(inv, $"  \"sheet\": \"{Name}.png\",\n");
-        sb.Append(inv, $"  \"cell\": [{Cell}, {Cell}],\n");
-        sb.Append(inv, $"  \"columns\": {Columns},\n");
-        sb.Append(inv, $"  \"pixelsPerUnit\": {PixelsPerUnit},\n");
-        sb.Append(inv, $"  \"pivot\": [{Pivot.X}, {Pivot.Y}],\n");
-        sb.Append("  \"skins\": {\n");
-        var layout = Layout().ToList();
-        for (var s = 0; s < Skins.Length; s++)
-        {
-            var skin = Skins[s];
-            sb.Append(inv, $"    \"{skin.Name}\": {{\n");
-            var clips = layout.Where(l => l.Skin == skin).ToList();
-            for (var k = 0; k < clips.Count; k++)
-            {
-                var (_, clip, frames) = clips[k];
-                sb.Append(inv, $"      \"{clip.Name}\": {{ \"frames\": [{string.Join(", ", frames)}], \"fps\": {clip.Fps}, \"loop\": {(clip.Loop ? "true" : "false")} }}");
-                sb.Append(k + 1 < clips.Count ? ",\n" : "\n");
-            }
-            sb.Append(s + 1 < Skins.Length ? "    },\n" : "    }\n");
-        }
-        sb.Append("  }\n}");
-        return sb.ToString();
-    }
+    /// <summary>The character JSON the engine reads.</summary>
+    public static string Json() => CharacterFile.Json(Name + ".png", Cell, Columns, PixelsPerUnit, Pivot,
+        [.. Skins.Select(skin => (skin.Name, (IReadOnlyList<CharacterFile.Clip>)[.. Layout().Where(l => l.Skin == skin)
+            .Select(l => new CharacterFile.Clip(l.Clip.Name, l.Frames, l.Clip.Fps, l.Clip.Loop))]))]);
 
     /// <summary>Writes SandboxHero.png and SandboxHero.json into the package's Scenes folder.</summary>
-    public static void Write(string packageRoot)
-    {
-        var folder = Path.Combine(packageRoot, Folder);
-        Directory.CreateDirectory(folder);
-        using (var bmp = Draw())
-            File.WriteAllBytes(Path.Combine(folder, Name + ".png"), Png.Encode(bmp));
-        Text.WriteLf(Path.Combine(folder, Name + ".json"), Json());
-    }
+    public static void Write(string packageRoot) => CharacterFile.Write(packageRoot, Folder, Name, Draw, [(Name, Json())]);
 }

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Haul.AssetBuilder.Package;
 using SkiaSharp;
 using static Haul.AssetBuilder.Art.Paint;
 
@@ -136,33 +133,17 @@ internal static class PlayerSheet
     /// <summary>Character JSON of skin <paramref name="index"/>: the shared sheet, one skin named "skin" + index with its two clips.</summary>
     public static string Json(int index)
     {
-        var inv = CultureInfo.InvariantCulture;
         var skin = Skins[index];
-        var idle = Frames(index, 0, HeroSheet.Idle.Length);
-        var move = Frames(index, 1, skin.MovePoses.Length);
-        var sb = new StringBuilder();
-        sb.Append("{\n");
-        sb.Append(inv, $"  \"sheet\": \"{SheetName}.png\",\n");
-        sb.Append(inv, $"  \"cell\": [{Cell}, {Cell}],\n");
-        sb.Append(inv, $"  \"columns\": {Columns},\n");
-        sb.Append(inv, $"  \"pixelsPerUnit\": {HeroSheet.PixelsPerUnit},\n");
-        sb.Append(inv, $"  \"pivot\": [{HeroSheet.Pivot.X}, {HeroSheet.Pivot.Y}],\n");
-        sb.Append("  \"skins\": {\n");
-        sb.Append(inv, $"    \"skin{index}\": {{\n");
-        sb.Append(inv, $"      \"daiji\": {{ \"frames\": [{string.Join(", ", idle)}], \"fps\": 2, \"loop\": true }},\n");
-        sb.Append(inv, $"      \"{skin.MoveClip}\": {{ \"frames\": [{string.Join(", ", move)}], \"fps\": {skin.MoveFps}, \"loop\": true }}\n");
-        sb.Append("    }\n  }\n}");
-        return sb.ToString();
+        return CharacterFile.Json(SheetName + ".png", Cell, Columns, HeroSheet.PixelsPerUnit, HeroSheet.Pivot,
+        [
+            ($"skin{index}", [
+                new CharacterFile.Clip("daiji", Frames(index, 0, HeroSheet.Idle.Length), 2, true),
+                new CharacterFile.Clip(skin.MoveClip, Frames(index, 1, skin.MovePoses.Length), skin.MoveFps, true),
+            ]),
+        ]);
     }
 
     /// <summary>Writes PlayerSkins.png and PlayerSkin0.json … into the package's Scenes folder.</summary>
-    public static void Write(string packageRoot)
-    {
-        var folder = Path.Combine(packageRoot, Folder);
-        Directory.CreateDirectory(folder);
-        using (var bmp = Draw())
-            File.WriteAllBytes(Path.Combine(folder, SheetName + ".png"), Png.Encode(bmp));
-        for (int i = 0; i < Skins.Length; i++)
-            Text.WriteLf(Path.Combine(folder, JsonName(i) + ".json"), Json(i));
-    }
+    public static void Write(string packageRoot) =>
+        CharacterFile.Write(packageRoot, Folder, SheetName, Draw, Enumerable.Range(0, Skins.Length).Select(i => (JsonName(i), Json(i))));
 }
