@@ -85,12 +85,16 @@ public sealed class PetScreenTests : PetPanelTest
     {
         Data.Pets.Clear();
         var pet = Own(4, 1, 13); // SSR 4 carries the replace skill
-        Data.Coin = 100_000;
+        Data.Coin = 99_999;
         Data.Props[Haul.SaveData.SkillUpPropKey] = 6;
         PetsUI.Show(pet);
         Assert.True(Host.RunUntil(() => PetsUI.Ins.IsActive));
         var pets = PetsUI.Ins;
         Tap(pets, "@Tab");
+        Assert.Equal("<color=red>100000</color>", Text(pets, Cost));
+        Tap(pets, "@BtnLevelUp");
+        Assert.Contains("金币不足", Toasts());
+        Data.Coin = 100_000;
         var random = new ScriptedRandom();
         random.Reals.Enqueue(0.5f);
         Random.Source = random;
