@@ -38,8 +38,8 @@ public static class SaveFixtures
 
     /// <summary>
     /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
-    /// full, the first holding appraised collectibles of which six are exhibited; listings, mail, props
-    /// and materials, and ten SSR and SP pets of levels 1 to 30.
+    /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
+    /// interest; listings, mail, props and materials, and ten SSR and SP pets of levels 1 to 30.
     /// </summary>
     static SaveData Rich()
     {
@@ -69,9 +69,13 @@ public static class SaveFixtures
         bag.TryAdd(Rare(41, 12, 4, 6, 0), false);
 
         var showcase = Page();
-        // Collectibles 35..40 on show: two with a gold line, three with an ad-free key line.
+        // Eight collectibles on show (35..40, 42, 45): three with a gold line, four with an ad-free key line,
+        // 45 with all four lines. Slots 41, 43 and 44 stay empty; spare copies wait in the picker.
         (int id, int v1, int v2, int v3, int v4)[] shown =
-            [(35, 9, 3, 1, 0), (36, 8, 9, 0, 1), (37, 12, 0, 4, 0), (38, 11, 12, 9, 0), (39, 18, 17, 0, 1), (40, 16, 2, 0, 0)];
+        [
+            (35, 9, 3, 1, 0), (36, 8, 9, 0, 1), (37, 12, 0, 4, 0), (38, 11, 12, 9, 0), (39, 18, 17, 0, 1),
+            (40, 16, 2, 0, 0), (42, 15, 0, 0, 0), (45, 22, 25, 7, 1),
+        ];
         foreach (var (id, v1, v2, v3, v4) in shown)
         {
             var item = Rare(id, v1, v2, v3, v4);
@@ -79,8 +83,9 @@ public static class SaveFixtures
             item.locked = true;
             showcase.TryAdd(item, false);
         }
-        showcase.TryAdd(Rare(42, 15, 0, 0, 0), false);
-        showcase.TryAdd(Rare(45, 22, 25, 7, 1), false);
+        showcase.TryAdd(Rare(45, 14, 6, 0, 0), false);
+        showcase.TryAdd(Rare(45, 27, 0, 3, 0), false);
+        showcase.TryAdd(Rare(37, 11, 12, 2, 0), false);
         showcase.TryAdd(Rare(43, 3, 0, 0, 0, appraised: false), false);
         Pack(showcase, plain);
 
@@ -108,6 +113,12 @@ public static class SaveFixtures
         ];
 
         long utc = DateTime.UtcNow.Ticks;
+        // Interest: 9.5 hours accrued and waiting, 4 more since the last settlement (credited when the game
+        // starts); the fast collection is open.
+        record.ProfitGetTick = utc - 4 * TimeSpan.TicksPerHour;
+        record.FastGetTick = utc - TimeSpan.TicksPerDay;
+        record.AccumulatedTicks = 19 * TimeSpan.TicksPerHour / 2;
+        record.PendingProfit = 1_826_540.5;
         record.Email =
         [
             new EmailData { type = EmailData.Type.ShowProfit, price = 186_400, tick = utc - 3 * TimeSpan.TicksPerHour },

@@ -26,7 +26,7 @@ public sealed class SaveFixtureTests
         for (int p = 1; p < game.allGrids.Count; p++) Assert.DoesNotContain(null, game.allGrids[p].map);
 
         var shown = game.showSelect.Where(i => i != null).ToList();
-        Assert.Equal([35, 36, 37, 38, 39, 40], shown.Select(i => i!.id));
+        Assert.Equal([35, 36, 37, 38, 39, 40, 42, 45], shown.Select(i => i!.id));
         Assert.All(shown, i => Assert.Same(game.allGrids[1], i!.Grid));
         var appraised = game.allGrids.SelectMany(g => g.items).Where(i => i.entryCheck).ToList();
         Assert.True(appraised.Count >= 8);
@@ -43,8 +43,10 @@ public sealed class SaveFixtureTests
         Assert.All(data.Pets.Values, p => Assert.InRange(p.level, 1, PetSystem.GetPetInfo(p.id)!.maxLevel));
         Assert.True(data.PropCountOf(Haul.SaveData.LevelUpPropKey) > 0 && data.PropCountOf(Haul.SaveData.SkillUpPropKey) > 0);
 
+        Assert.True(data.PendingProfit > 0 && data.AccumulatedTicks > TimeSpan.TicksPerHour && data.ProfitGetTick < data.FastGetTick + TimeSpan.TicksPerDay);
+
         game.UpdateShowValue();
-        Assert.True(game.showValue > 0 && game.bagCell == 2 && game.adCard != 0);
+        Assert.True(game.showValue > 0 && game.bagCell == 3 && game.adCard != 0);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ internal static partial class UiKit
         PetScreens(list, fonts);
         Props(list, fonts);
         Actions(list);
+        ShowHall(list);
         return list;
     }
 
