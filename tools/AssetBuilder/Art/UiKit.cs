@@ -34,6 +34,7 @@ internal static partial class UiKit
         Props(list, fonts);
         Actions(list);
         ShowHall(list);
+        DrawScreens(list, fonts);
         return list;
     }
 

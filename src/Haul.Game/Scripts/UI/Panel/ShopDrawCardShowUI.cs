@@ -233,7 +233,7 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
         [AutoBind] StateSwitcher item = null!;
         [AutoBind] Image icon = null!;
         [AutoBind] internal SceneObject doubleGo = null!;
-        [AutoBind] UITweenSequencer tween = null!;
+        [AutoBind("")] UITweenSequencer tween = null!;
         [AutoBind] RectTransform trans = null!;
         [AutoBind] SceneObject ring = null!;
         [AutoBind] SceneObject newImg = null!;

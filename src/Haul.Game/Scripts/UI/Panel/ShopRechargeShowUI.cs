@@ -225,7 +225,7 @@ public sealed class ShopRechargeShowUI : UIPanel<ShopRechargeShowUI>
         [AutoBind] StateSwitcher icon = null!;
         [AutoBind] StateSwitcher text = null!;
         [AutoBind] internal SceneObject doubleGo = null!;
-        [AutoBind] UITweenSequencer tween = null!;
+        [AutoBind("")] UITweenSequencer tween = null!;
         [AutoBind] RectTransform trans = null!;
         [AutoBind] SceneObject ring = null!;
 
