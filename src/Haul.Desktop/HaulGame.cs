@@ -74,7 +74,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         SceneRegistry.Start(_options.Scene, Loop);
-        if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open();
+        if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open().Forget("[Open] " + _options.Open + ":");
         if (_options.ShotsDir != null) Dev.ShotRunner.Start(this, _options.ShotsDir);
     }
 

@@ -30,7 +30,7 @@ public static class Program
         var services = DevServicesLaunch.Start();
         try
         {
-            DesktopKit.Install();
+            KitBootstrap.Run();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;

@@ -8,34 +8,40 @@ namespace Haul.Desktop.Dev;
 /// <summary>
 /// Marks a static method of the desktop build that opens a panel with a sensible argument for
 /// "--open" and "--shots" (panels without one simply open). <see cref="Seconds"/> is how long the
-/// panel settles before its picture is taken.
+/// panel settles before its picture is taken. A method may return a task that completes once it opened
+/// the panel (it waits for something first). With a <see cref="Name"/> it is an extra entry of its own
+/// (one panel showing a particular content).
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class PanelPreviewAttribute(Type panel) : Attribute
 {
     public Type Panel { get; } = panel;
     public float Seconds { get; init; } = 0.5f;
+    public string? Name { get; init; }
 }
 
-/// <summary>One panel class of the game, with how to open it for a look.</summary>
-public sealed record PanelEntry(string Name, Type Type, Action OpenPanel, float Seconds)
+/// <summary>One panel class of the game (or a named look at one), with how to open it.</summary>
+public sealed record PanelEntry(string Name, Type Type, Func<Task?> OpenPanel, float Seconds)
 {
     /// <summary>The panel's single instance.</summary>
     public UIPanel Panel => PanelRegistry.InstanceOf(Type);
 
-    /// <summary>Opens the panel with its template already read, so it shows in the first frames.</summary>
-    public void Open()
+    /// <summary>Opens the panel with its template already read, so it shows in the first frames; completes once it was asked to open.</summary>
+    public Task Open()
     {
         var template = AssetPackage.Default.Load<Template>(Panel.ResPath);
         if (template.Asset == null) template.Release(); // the panel's own load reports the problem
         else Preloaded.Add(template);
-        OpenPanel();
+        return OpenPanel() ?? Task.CompletedTask;
     }
 
     static readonly List<AssetHandle> Preloaded = new();
 }
 
-/// <summary>Every panel class of the game, found by reflection, so a new screen appears in "--open" and "--shots" by itself.</summary>
+/// <summary>
+/// Every panel class of the game and of the desktop stand-ins, found by reflection, so a new screen appears in
+/// "--open" and "--shots" by itself; named previews add their own entries.
+/// </summary>
 public static class PanelRegistry
 {
     static IReadOnlyList<PanelEntry>? _all;
@@ -55,20 +61,27 @@ public static class PanelRegistry
             if (e.Type != typeof(TextUI) && e.Panel.Active) e.Panel.Close();
     }
 
+    /// <summary>The assemblies whose panel classes are listed: the game's and the desktop stand-ins'.</summary>
+    static readonly Assembly[] PanelAssemblies = [typeof(UIPanel).Assembly, typeof(Haul.Platform.DesktopAdVideoUI).Assembly];
+
     static IReadOnlyList<PanelEntry> Discover()
     {
-        var previews = new Dictionary<Type, (MethodInfo Method, float Seconds)>();
+        var previews = new Dictionary<Type, PanelEntry>();
+        var named = new List<PanelEntry>();
         foreach (var type in typeof(PanelRegistry).Assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 if (m.GetCustomAttribute<PanelPreviewAttribute>() is { } a && m.GetParameters().Length == 0)
-                    previews[a.Panel] = (m, a.Seconds);
+                {
+                    var entry = new PanelEntry(a.Name ?? a.Panel.Name, a.Panel, () => m.Invoke(null, null) as Task, a.Seconds);
+                    if (a.Name == null) previews[a.Panel] = entry;
+                    else named.Add(entry);
+                }
 
-        return typeof(UIPanel).Assembly.GetTypes()
+        return PanelAssemblies.SelectMany(a => a.GetTypes())
             .Where(t => !t.IsAbstract && typeof(UIPanel).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-            .OrderBy(t => t.Name, StringComparer.Ordinal)
-            .Select(t => previews.TryGetValue(t, out var p)
-                ? new PanelEntry(t.Name, t, () => p.Method.Invoke(null, null), p.Seconds)
-                : new PanelEntry(t.Name, t, () => InstanceOf(t).Open(), 0.5f))
+            .Select(t => previews.TryGetValue(t, out var p) ? p : new PanelEntry(t.Name, t, () => { InstanceOf(t).Open(); return null; }, 0.5f))
+            .Concat(named)
+            .OrderBy(e => e.Name, StringComparer.Ordinal)
             .ToList();
     }
 }

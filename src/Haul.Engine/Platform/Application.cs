@@ -18,6 +18,7 @@ public static class Application
     static Application() => Statics.OnReset(() =>
     {
         productName = "Haul";
+        identifier = DefaultIdentifier;
         targetFrameRate = -1;
         isFocused = true;
         QuitRequested = null;
@@ -25,6 +26,16 @@ public static class Application
     });
 
     public static string productName { get; set; } = "Haul";
+
+    public const string DefaultIdentifier = "com.haul.game";
+
+    /// <summary>The application's reverse-domain identifier (the package name on a phone).</summary>
+    public static string identifier { get; set; } = DefaultIdentifier;
+
+    /// <summary>The engine's version text.</summary>
+    public static string engineVersion { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <summary>The version of the entry assembly ("1.0.0" when it has none).</summary>
     public static string version { get; } = ReadVersion();
