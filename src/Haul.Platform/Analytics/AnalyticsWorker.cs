@@ -82,6 +82,8 @@ internal sealed class AnalyticsWorker
 
     public Task Flush() => Completion(FlushQueue);
 
+    public Task Idle() => Completion(static () => Task.CompletedTask);
+
     /// <summary>Flushes once, then ends the worker.</summary>
     public Task Stop()
     {

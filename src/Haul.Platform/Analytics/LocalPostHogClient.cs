@@ -34,8 +34,8 @@ public sealed class LocalPostHogClient : IPostHogClient
     public bool IsOptedOut => optedOut;
     public string DistinctId { get; private set; } = "";
 
-    /// <summary>The queue file of the running setup; null before it.</summary>
-    public string? QueueFile => worker?.QueueFile;
+    /// <summary>The queue file of the last setup; null before it.</summary>
+    public string? QueueFile { get; private set; }
 
     public void Setup(PostHogClientConfig config)
     {
@@ -55,6 +55,7 @@ public sealed class LocalPostHogClient : IPostHogClient
 
         var folder = Path.Combine(AppFolders.PersistentDataPath, FolderName, config.EventQueueNamespace);
         worker = new AnalyticsWorker(folder, config, Endpoint(config.Host)) { Paused = optedOut };
+        QueueFile = worker.QueueFile;
         this.config = config;
         IsInitialized = true;
     }
@@ -99,6 +100,9 @@ public sealed class LocalPostHogClient : IPostHogClient
 
     /// <summary>Sends what is queued now; completes once every event handed over before it was dealt with.</summary>
     public Task FlushAsync() => worker?.Flush() ?? Task.CompletedTask;
+
+    /// <summary>Completes once every event handed over so far was dealt with (queued, sent or dropped).</summary>
+    internal Task WhenIdle() => worker?.Idle() ?? Task.CompletedTask;
 
     /// <summary>Flushes once and stops the worker, waiting a few seconds at most; unsent events stay in the queue file.</summary>
     public void Shutdown()

@@ -81,7 +81,7 @@ public static class CustomEventData
             case IReadOnlyDictionary<string, object?> map:
                 return TryCopyMap(map.Select(e => new KeyValuePair<object, object?>(e.Key, e.Value)), depth, ref budget, out copy, out reason);
             case IDictionary map:
-                return TryCopyMap(map.Cast<DictionaryEntry>().Select(e => new KeyValuePair<object, object?>(e.Key, e.Value)), depth, ref budget, out copy, out reason);
+                return TryCopyMap(Entries(map), depth, ref budget, out copy, out reason);
             case Array { Rank: > 1 }:
                 reason = "unsupported_property_type";
                 return false;
@@ -103,6 +103,13 @@ public static class CustomEventData
                 reason = "unsupported_property_type";
                 return false;
         }
+    }
+
+    // A generic dictionary enumerates its own pairs, not DictionaryEntry; the dictionary enumerator gives both kinds as entries.
+    static IEnumerable<KeyValuePair<object, object?>> Entries(IDictionary map)
+    {
+        var e = map.GetEnumerator();
+        while (e.MoveNext()) yield return new KeyValuePair<object, object?>(e.Key, e.Value);
     }
 
     static bool Finite(bool finite, object value, out object? copy, out string? reason)
