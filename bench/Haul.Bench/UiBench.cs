@@ -24,7 +24,7 @@ public static class UiBench
     static (double Us, double Bytes, int Draws) Measure(bool scrolling)
     {
         using var host = new HeadlessHost();
-        TemplateSceneFactory.Load("GalleryScene");
+        Haul.Desktop.GalleryDemo.Load();
         var list = SceneObject.Find("GalleryScene/Canvas/Gallery/Lists/Rows")!.GetComponent<ScrollView>()!;
         var renderer = Graphics.Renderer;
         int draws = 0;
@@ -32,11 +32,8 @@ public static class UiBench
         {
             // back and forth over ~40 rows, so rows keep being recycled and bound
             if (scrolling) list.scrollPosition = 2000 + 2000 * MathF.Sin(i * 0.05f);
-            renderer.BeginFrame(Color.black);
             host.Step();
-            renderer.EndFrame();
             draws = renderer.DrawCalls;
-
         }
         for (int i = 0; i < 600; i++) Frame(i); // warm: glyphs, pools, caches
         Thread.Sleep(300);                      // let tiered compilation finish

@@ -206,9 +206,7 @@ public sealed class UIControlTests : UITest
             </Node>
             """);
         backend.Draws.Clear();
-        Graphics.Renderer.BeginFrame(Color.black);
         Ui.Frames();
-        Graphics.Renderer.EndFrame();
         var alphas = backend.Draws.Select(d => d.Alpha).ToList();
         Assert.Equal(new byte[] { 32, 32, 32, 32, 204, 204, 204, 204, 255, 255, 255, 255 }, alphas);
         // the masked image is cut to the mask's rect (pixels, y down): x 440..640, y from the top 1410..1510

@@ -8,6 +8,13 @@ namespace Haul.Engine.Rendering;
 /// and draw quads, meshes and text; consecutive draws that share texture and state go to the GPU as one batch,
 /// in draw order. Masks nest through the stencil buffer. Single-threaded: the render stage only.
 /// </summary>
+/// <remarks>
+/// Everything that changes state comes in pairs that must balance — <see cref="BeginFrame"/>/<see cref="EndFrame"/>,
+/// <see cref="PushTarget"/>/<see cref="PopTarget"/>, <see cref="PushState"/>/<see cref="PopState"/>,
+/// <see cref="BeginMask"/>/<see cref="EndMask"/>. A pop without its push throws; what is left open when its
+/// target is popped or the frame ends is logged as an error and closed, so one faulty drawer cannot clip,
+/// transform or redirect what is drawn after it.
+/// </remarks>
 public sealed class Renderer
 {
     const int MaxBatchVertices = 65536;
@@ -28,6 +35,8 @@ public sealed class Renderer
 
     readonly List<TargetFrame> _targets = new();
     RenderTexture? _target;
+    readonly List<SavedState> _states = new();
+    bool _inFrame;
 
     int _maskDepth;
     readonly List<MaskShape> _masks = new();
@@ -74,10 +83,23 @@ public sealed class Renderer
     /// <summary>Draw calls sent to the backend since <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Starts a frame on the screen: clears it and resets all state.</summary>
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>Number of <see cref="PushState"/> calls not yet popped in the current target.</summary>
+    public int StateDepth => _states.Count - (_targets.Count > 0 ? _targets[^1].StateDepth : 0);
+
+    /// <summary>Starts a frame on the screen: clears it and resets all state. A frame still open is ended first.</summary>
     public void BeginFrame(Color clear)
     {
+        if (_inFrame)
+        {
+            Log.Error("[Renderer] BeginFrame while a frame is open; ending it first");
+            EndFrame();
+        }
+        _inFrame = true;
         _targets.Clear();
+        _states.Clear();
         _target = null;
         _backend.SetTarget(null);
         _backend.Clear(clear);
@@ -85,14 +107,47 @@ public sealed class Renderer
         DrawCalls = 0;
     }
 
-    /// <summary>Sends what is left to the GPU. Unbalanced targets or masks are closed with a warning.</summary>
+    /// <summary>
+    /// Sends what is left to the GPU. Targets, masks and states still open are errors of their drawer:
+    /// each is logged and closed.
+    /// </summary>
     public void EndFrame()
     {
-        if (_targets.Count > 0) Log.Warning($"[Renderer] {_targets.Count} render target(s) not popped at end of frame");
+        if (_targets.Count > 0) Log.Error($"[Renderer] {_targets.Count} render target(s) not popped at end of frame");
         while (_targets.Count > 0) PopTarget();
-        if (_maskDepth > 0) Log.Warning($"[Renderer] {_maskDepth} mask(s) not ended at end of frame");
+        if (_maskDepth > 0) Log.Error($"[Renderer] {_maskDepth} mask(s) not ended at end of frame");
         while (_maskDepth > 0) EndMask();
+        if (_states.Count > 0)
+        {
+            Log.Error($"[Renderer] {_states.Count} state(s) not popped at end of frame");
+            RestoreState(0);
+        }
         Flush();
+        _inFrame = false;
+    }
+
+    /// <summary>
+    /// Saves <see cref="Transform"/>, <see cref="Blend"/> and <see cref="Scissor"/> until the matching
+    /// <see cref="PopState"/>: a drawer that changes them inside cannot leak its changes to the next one.
+    /// </summary>
+    public void PushState() => _states.Add(new SavedState(Transform, Blend, _scissor, _scissorPixels));
+
+    /// <summary>Restores the state saved by the matching <see cref="PushState"/>.</summary>
+    public void PopState()
+    {
+        if (StateDepth == 0) throw new InvalidOperationException("PopState without PushState");
+        RestoreState(_states.Count - 1);
+    }
+
+    /// <summary>Restores the state saved at <paramref name="depth"/> and drops it and everything above it.</summary>
+    void RestoreState(int depth)
+    {
+        var s = _states[depth];
+        Transform = s.Transform;
+        Blend = s.Blend;
+        _scissor = s.Scissor;
+        _scissorPixels = s.ScissorPixels;
+        _states.RemoveRange(depth, _states.Count - depth);
     }
 
     /// <summary>Draws into <paramref name="target"/> until <see cref="PopTarget"/>; state starts fresh there.</summary>
@@ -100,7 +155,7 @@ public sealed class Renderer
     {
         if (!target.IsValid) throw new ArgumentException($"render texture '{target.Name}' was destroyed", nameof(target));
         Flush();
-        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth));
+        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth, _states.Count));
         _target = target;
         _backend.SetTarget(target);
         if (clear is { } c) _backend.Clear(c);
@@ -110,9 +165,14 @@ public sealed class Renderer
     public void PopTarget()
     {
         if (_targets.Count == 0) throw new InvalidOperationException("PopTarget without PushTarget");
-        if (_maskDepth > 0) Log.Warning("[Renderer] masks still open when leaving a render target");
+        if (_maskDepth > 0) Log.Error("[Renderer] masks still open when leaving a render target");
         Flush();
         var frame = _targets[^1];
+        if (_states.Count > frame.StateDepth)
+        {
+            Log.Error($"[Renderer] {_states.Count - frame.StateDepth} state(s) not popped when leaving a render target");
+            _states.RemoveRange(frame.StateDepth, _states.Count - frame.StateDepth);
+        }
         _targets.RemoveAt(_targets.Count - 1);
         _target = frame.Target;
         _backend.SetTarget(_target);
@@ -330,7 +390,9 @@ public sealed class Renderer
         return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil, int StencilLevel, int MaskDepth);
+    readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil, int StencilLevel, int MaskDepth, int StateDepth);
+
+    readonly record struct SavedState(Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, PixelRect? ScissorPixels);
 
     /// <summary>The triangles that wrote one mask level, kept to erase it again.</summary>
     sealed class MaskShape

@@ -3,14 +3,15 @@ using Haul.Engine.Rendering;
 namespace Haul.Engine.UI;
 
 /// <summary>
-/// Root of a UI tree. A canvas without a parent covers the screen (the 1080 × 1920 reference
-/// space the backend letterboxes into the window). Its subtree is laid out before drawing and
+/// Root of a UI tree. A canvas without a parent covers the screen (the host's reference canvas,
+/// which the backend letterboxes into the window). Its subtree is laid out before drawing and
 /// drawn in sibling order, so later siblings cover earlier ones; canvases draw by
 /// <see cref="sortingOrder"/>.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+    /// <summary>The canvas size the host's screen is laid out in (<see cref="Platform.HostProfile.CanvasReferenceSize"/>).</summary>
+    public static Vector2 ReferenceResolution => Platform.HostProfile.Current.CanvasReferenceSize;
 
     /// <summary>Draw order of this canvas against others (higher draws later, on top).</summary>
     public int sortingOrder;
