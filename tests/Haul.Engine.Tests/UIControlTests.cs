@@ -44,6 +44,28 @@ public sealed class UIControlTests : UITest
     }
 
     [Fact]
+    public void TintFollowsTheGroupsAboveWithoutWaitingForAFrame()
+    {
+        Screen("""
+            <Node name="Off" size="10,10"><CanvasGroup interactable="false"/></Node>
+            <Node name="Group" size="400,400"><CanvasGroup/><Node name="B" size="200,100"><Image/><Button/></Node></Node>
+            """);
+        var b = Ui.Get<Button>("Canvas/Group/B");
+        var img = Ui.Get<Image>("Canvas/Group/B");
+        var group = Ui.Get<CanvasGroup>("Canvas/Group");
+        group.interactable = false;
+        Assert.Equal(b.disabledColor, img.tint);
+        group.interactable = true;
+        Assert.Equal(b.normalColor, img.tint);
+        group.enabled = false;
+        b.transform.SetParent(Ui.Get("Canvas/Off").transform); // under a group that is off
+        Assert.Equal(b.disabledColor, img.tint);
+        b.normalColor = Color.yellow;
+        b.transform.SetParent(group.transform);
+        Assert.Equal(Color.yellow, img.tint);
+    }
+
+    [Fact]
     public void ToggleGroupKeepsOneOnAndSetWithoutNotifyStaysQuiet()
     {
         Screen("""

@@ -113,6 +113,7 @@ internal static class Runtime
     {
         if (b._live) return;
         b._live = true;
+        Changes.Enables++;
         var type = b._type;
         if (type.HasUpdate) Updates.Add(b);
         if (type.HasLateUpdate) LateUpdates.Add(b);
@@ -131,6 +132,7 @@ internal static class Runtime
     {
         if (!b._live) return;
         b._live = false;
+        Changes.Enables++;
         MarkListsDirty(b);
         try { b.CallOnDisable(); }
         catch (Exception e) { HookFailed(e, "OnDisable", b); }
@@ -314,7 +316,7 @@ internal static class Runtime
             MarkListsDirty(b);
         }
         c._destroyed = true;
-        c._owner?._components.Remove(c);
+        if (c._owner is { } owner && owner._components.Remove(c)) owner.ComponentsChanged();
     }
 
     static void Gather(SceneObject obj, List<SceneObject> into)

@@ -15,6 +15,10 @@ public sealed partial class SceneObject
     internal bool _destroyed;
     internal bool _destroyPending;
     internal bool _tearingDown;
+    /// <summary>Grows whenever a component joins or leaves this object (for caches of component lookups).</summary>
+    internal int _componentVersion;
+    /// <summary>The UI's cached lookups on this object, made on first use.</summary>
+    internal UI.UINode? _uiNode;
 
     /// <summary>
     /// Creates an object under <paramref name="parent"/>, or as a root of the active scene (the scene
@@ -67,7 +71,15 @@ public sealed partial class SceneObject
     {
         if (_destroyed || _activeSelf == value) return;
         _activeSelf = value;
+        _transform.MarkLayoutPending(); // its parent's layout counts active children
         Runtime.RefreshActive(this);
+    }
+
+    internal void ComponentsChanged()
+    {
+        _componentVersion++;
+        Changes.Components++;
+        _transform.MarkLayoutPending();
     }
 
     internal bool ComputeActiveInHierarchy()
@@ -130,6 +142,7 @@ public sealed partial class SceneObject
     {
         component._owner = this;
         _components.Add(component);
+        ComponentsChanged();
     }
 
     /// <summary>Swaps the transform for one of <paramref name="type"/> (a plain transform becoming a rect), keeping place and children.</summary>
@@ -151,6 +164,7 @@ public sealed partial class SceneObject
         _components[_components.IndexOf(old)] = fresh;
         _transform = fresh;
         fresh.MarkSubtreeDirty();
+        ComponentsChanged();
         return fresh;
     }
 

@@ -4,28 +4,74 @@ namespace Haul.Engine.UI;
 public sealed class CanvasGroup : Behaviour
 {
     [SerializeField] float _alpha = 1;
+    [SerializeField] bool _interactable = true;
+    [SerializeField] bool _blocksRaycasts = true;
+    [SerializeField] bool _ignoreParentGroups;
 
     public float alpha
     {
         get => _alpha;
-        set => _alpha = Mathf.Clamp01(value);
+        set
+        {
+            value = Mathf.Clamp01(value);
+            if (_alpha == value) return;
+            _alpha = value;
+            Changes.Looks++;
+        }
     }
 
     /// <summary>Controls below react to input only while every group above them is interactable.</summary>
-    public bool interactable = true;
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            InteractionChanged();
+        }
+    }
 
     /// <summary>When false, nothing below catches pointer rays (they pass to what lies beneath).</summary>
-    public bool blocksRaycasts = true;
+    public bool blocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            Changes.Looks++;
+        }
+    }
 
     /// <summary>Ignore the groups above this one.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            Changes.Looks++;
+            InteractionChanged();
+        }
+    }
+
+    protected override void OnEnable() => InteractionChanged();
+    protected override void OnDisable() => InteractionChanged();
+
+    /// <summary>The controls below show their state again (greyed out or not).</summary>
+    void InteractionChanged()
+    {
+        if (_owner != null && sceneObject.activeInHierarchy) Selectable.RefreshTints(transform);
+    }
 
     /// <summary>False when a group on <paramref name="t"/> or above it turns interaction off.</summary>
     public static bool AllowsInteraction(Transform t)
     {
         for (var p = t; p != null; p = p.parent)
         {
-            var g = p.sceneObject.GetComponent<CanvasGroup>();
+            var g = UINode.Of(p.sceneObject).Group;
             if (g == null || !g.enabled) continue;
             if (!g.interactable) return false;
             if (g.ignoreParentGroups) return true;

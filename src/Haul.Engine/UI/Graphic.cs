@@ -10,9 +10,20 @@ namespace Haul.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     [SerializeField] Color _color = Color.white;
+    [SerializeField] bool _raycastTarget = true;
+    Color _tint = Color.white;
 
     /// <summary>Pointer rays stop at this graphic (when it is shown and inside every mask).</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            Changes.Looks++;
+        }
+    }
 
     readonly MeshBuilder _mesh = new();
     readonly List<IMeshModifier> _modifiers = new();
@@ -35,7 +46,41 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Multiplies the drawn colour without rebuilding the mesh (selection tints).</summary>
-    public Color tint { get; set; } = Color.white;
+    public Color tint
+    {
+        get => _tint;
+        set
+        {
+            if (_tint == value) return;
+            _tint = value;
+            Changes.Looks++;
+        }
+    }
+
+    static readonly Dictionary<Type, bool> OwnDrawTypes = new();
+    readonly bool _ownDraw;
+
+    protected Graphic() => _ownDraw = OverridesDraw(GetType());
+
+    static bool OverridesDraw(Type type)
+    {
+        lock (OwnDrawTypes)
+        {
+            if (!OwnDrawTypes.TryGetValue(type, out bool own))
+            {
+                var declaring = type.GetMethod(nameof(Draw), [typeof(Renderer), typeof(float)])!.DeclaringType;
+                OwnDrawTypes[type] = own = declaring != typeof(Graphic) && declaring != typeof(Label) && declaring != typeof(RawImage);
+            }
+            return own;
+        }
+    }
+
+    /// <summary>
+    /// True when this graphic draws by rules of its own each frame (a subclass that overrides <see cref="Draw"/>),
+    /// so its canvas draws every frame instead of replaying. Graphics that only build meshes stay replayable:
+    /// they call <see cref="SetVerticesDirty"/> when they change.
+    /// </summary>
+    protected internal virtual bool DrawsLive => _ownDraw;
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -49,7 +94,14 @@ public abstract class Graphic : Behaviour
     public void SetVerticesDirty()
     {
         _dirty = true;
+        Changes.Looks++;
         OnVerticesDirty();
+    }
+
+    /// <summary>Tells the layout pass this graphic's preferred size may have changed (text, sprite).</summary>
+    protected void SetLayoutDirty()
+    {
+        if (_owner != null) transform.MarkLayoutPending();
     }
 
     /// <summary>Called when the graphic was marked dirty (graphics that draw without a mesh rebuild here).</summary>
@@ -70,6 +122,7 @@ public abstract class Graphic : Behaviour
         {
             _dirty = false;
             _builtRect = rect;
+            UIStats.meshBuilds++;
             _mesh.Clear();
             OnPopulateMesh(_mesh);
             _modifiers.Clear();
@@ -93,7 +146,7 @@ public abstract class Graphic : Behaviour
         if (_vertexCount < 0 || t != _builtTint) Convert(mesh, t);
         if (_indexCount == 0) return;
         renderer.Transform = UIUtility.WorldMatrix(transform);
-        renderer.DrawMesh(mainTexture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
+        renderer.DrawMeshUnchecked(mainTexture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
     }
 
     void Convert(MeshBuilder mesh, Color t)
@@ -109,9 +162,28 @@ public abstract class Graphic : Behaviour
         _vertexCount = n;
         int m = n > ushort.MaxValue ? 0 : mesh.Indices.Count;
         if (_indices.Length < m) _indices = new ushort[Math.Max(m, _indices.Length * 2)];
-        for (int i = 0; i < m; i++) _indices[i] = (ushort)mesh.Indices[i];
+        for (int i = 0; i < m; i++)
+        {
+            int index = mesh.Indices[i];
+            if ((uint)index >= (uint)n)
+            {
+                Log.Error($"[UI] {name}: mesh index {index} out of range ({n} vertices); not drawn");
+                m = 0;
+                break;
+            }
+            _indices[i] = (ushort)index;
+        }
         _indexCount = m;
     }
 
-    protected override void OnEnable() => SetVerticesDirty();
+    protected override void OnEnable()
+    {
+        SetVerticesDirty();
+        if (this is ILayoutElement) SetLayoutDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        if (this is ILayoutElement) SetLayoutDirty();
+    }
 }

@@ -17,7 +17,7 @@ public sealed class Image : Graphic, ILayoutElement
     [SerializeField] float _fillAmount = 1;
     [SerializeField] bool _fillClockwise = true;
 
-    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetVerticesDirty(); } }
+    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetVerticesDirty(); SetLayoutDirty(); } }
     public ImageType type { get => _imageType; set { _imageType = value; SetVerticesDirty(); } }
     public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetVerticesDirty(); } }
     public bool fillCenter { get => _fillCenter; set { _fillCenter = value; SetVerticesDirty(); } }
@@ -92,6 +92,9 @@ public sealed class RawImage : Graphic
 
     /// <summary>A drawing effect for the whole rect (e.g. "UI/SimpleIrisWipe"); null draws the texture.</summary>
     public Material? material;
+
+    /// <summary>An effect follows its material's properties every frame.</summary>
+    protected internal override bool DrawsLive => material != null;
 
     public override void Draw(Renderer renderer, float alpha)
     {
