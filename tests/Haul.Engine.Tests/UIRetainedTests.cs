@@ -65,6 +65,18 @@ public sealed class UIRetainedTests : UITest
             (UIStats.layoutNodes, UIStats.meshBuilds, UIStats.canvasesDrawn, UIStats.canvasesReplayed, UIStats.raycasts));
     }
 
+    [Fact]
+    public void AChangeRedrawsOnlyTheCanvasItIsIn()
+    {
+        Screen(Panel);
+        Build("""<Node name="Over"><Canvas sortingOrder="1"/><Node name="Cover" size="200,200"><Image color="#FFFFFF80"/></Node></Node>""");
+        Ui.Frames(3);
+        var (drawn, replayed) = (UIStats.canvasesDrawn, UIStats.canvasesReplayed);
+        Ui.Get<Image>("Over/Cover").color = Color.red;
+        Ui.Frames();
+        Assert.Equal((drawn + 1, replayed + 1), (UIStats.canvasesDrawn, UIStats.canvasesReplayed));
+    }
+
     public static TheoryData<string, Action<UIRetainedTests>> Mutations => new()
     {
         { "label text", t => t.Get<Label>("Title").text = "新的标题" },
@@ -100,7 +112,7 @@ public sealed class UIRetainedTests : UITest
         Ui.Frames(3);
         var kept = Frame();
         Assert.True(!kept.SequenceEqual(before), change + " shows");
-        Changes.Looks++; // as if anything changed: every canvas draws from its tree
+        foreach (var canvas in Canvas.All) canvas.sceneObject.transform.MarkChanged(); // every canvas draws from its tree
         Assert.Equal(Frame(), kept);
     }
 

@@ -1,24 +1,21 @@
 namespace Haul.Engine;
 
 /// <summary>
-/// Counters that only grow, one per kind of change a retained view depends on. The UI's caches (recorded
-/// canvas batches, the last raycast, which subtrees hold ray targets) compare their sum with the value they
-/// were built at instead of walking the tree every frame: any change anywhere makes them build again.
+/// Change stamps for retained views. Every change the UI depends on — a transform's placement, the hierarchy, an
+/// active flag, a component added, removed, enabled or disabled, a graphic's looks — stamps the changed transform and
+/// each of its ancestors with a new <see cref="Clock"/> value. So a subtree changed since a cache was built exactly
+/// when the stamp of its root moved on (a canvas replays its batches while its stamp stays), and anything changed
+/// anywhere when the clock moved on (the last raycast is reused while it stays).
 /// </summary>
 internal static class Changes
 {
-    /// <summary>A rect transform's placement or size changed (directly or through an ancestor).</summary>
-    internal static long Rects;
+    /// <summary>Grows with every change.</summary>
+    internal static long Clock;
 
-    /// <summary>A component was added to or removed from an object.</summary>
-    internal static long Components;
-
-    /// <summary>A behaviour was enabled or disabled.</summary>
-    internal static long Enables;
-
-    /// <summary>A UI element changed how it looks or catches rays (colour, mesh, text, alpha, ray flags, order).</summary>
-    internal static long Looks;
-
-    /// <summary>The sum of every counter and of <see cref="Transform.HierarchyVersion"/>: equal values mean nothing changed.</summary>
-    internal static long Key => Rects + Components + Enables + Looks + Transform.HierarchyVersion;
+    /// <summary>Stamps <paramref name="t"/> and every ancestor with a new clock value.</summary>
+    internal static void Mark(Transform t)
+    {
+        long now = ++Clock;
+        for (var p = t; p != null; p = p._parent) p._changed = now;
+    }
 }

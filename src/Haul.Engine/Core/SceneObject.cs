@@ -78,7 +78,7 @@ public sealed partial class SceneObject
     internal void ComponentsChanged()
     {
         _componentVersion++;
-        Changes.Components++;
+        _transform.MarkChanged();
         _transform.MarkLayoutPending();
     }
 

@@ -20,6 +20,8 @@ public class Transform : Component
     internal bool _layoutPending = true;
     /// <summary>The rect size the last layout pass saw (NaN before the first).</summary>
     internal Vector2 _laidOutSize = new(float.NaN, float.NaN);
+    /// <summary>The <see cref="Changes.Clock"/> value of the last change in this subtree.</summary>
+    internal long _changed;
 
     /// <summary>Grows on every change of parent, sibling order, active state or destruction anywhere (for caches of hierarchy walks).</summary>
     public static long HierarchyVersion { get; internal set; }
@@ -153,21 +155,31 @@ public class Transform : Component
     /// <summary>Marks the cached world map (and rect layout) of this transform and its descendants stale.</summary>
     internal void MarkDirty()
     {
-        if (this is RectTransform) Changes.Rects++;
+        MarkChanged();
+        MarkStale();
+    }
+
+    void MarkStale()
+    {
         // A cache is only refreshed after the ancestors' caches are, so a stale transform always has
         // stale descendants and the walk can stop there.
         if (_worldDirty && _layoutDirty) return;
         _worldDirty = true;
         _layoutDirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        foreach (var child in _children) child.MarkStale();
     }
 
     internal void MarkSubtreeDirty()
     {
-        if (this is RectTransform) Changes.Rects++;
+        MarkChanged();
+        MarkSubtreeStale();
+    }
+
+    void MarkSubtreeStale()
+    {
         _worldDirty = true;
         _layoutDirty = true;
-        foreach (var child in _children) child.MarkSubtreeDirty();
+        foreach (var child in _children) child.MarkSubtreeStale();
     }
 
     /// <summary>
@@ -232,6 +244,7 @@ public class Transform : Component
         {
             _parent._children.Remove(this);
             _parent.MarkLayoutPending();
+            _parent.MarkChanged();
             _parent = null;
         }
         else _owner!._scene?.RemoveRoot(_owner);
@@ -263,6 +276,7 @@ public class Transform : Component
         {
             Move(scene._roots, _owner, index);
         }
+        MarkChanged();
         HierarchyVersion++;
     }
 

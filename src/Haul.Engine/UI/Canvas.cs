@@ -10,8 +10,8 @@ namespace Haul.Engine.UI;
 /// </summary>
 /// <remarks>
 /// The canvas is retained: layout visits only subtrees that changed, a drawn canvas keeps the batches it
-/// sent (<see cref="DrawRecording"/>) and sends them again while nothing in the UI changed, and a raycast
-/// at the same point over an unchanged UI reuses its answer. "Changed" is any change the engine sees
+/// sent (<see cref="DrawRecording"/>) and sends them again while nothing in its tree changed, and a raycast
+/// at the same point over an unchanged scene reuses its answer. "Changed" is any change the engine stamps
 /// (<see cref="Changes"/>); a graphic that draws by its own rules each frame (a custom <see cref="Graphic.Draw"/>,
 /// a material effect) keeps its canvas drawing every frame.
 /// </remarks>
@@ -30,7 +30,7 @@ public sealed class Canvas : Behaviour
         {
             if (_sortingOrder == value) return;
             _sortingOrder = value;
-            Changes.Looks++;
+            MarkChanged(); // rays meet the canvases in their new order
             Sort();
         }
     }
@@ -54,7 +54,8 @@ public sealed class Canvas : Behaviour
     });
 
     readonly DrawRecording _recording = new();
-    long _recordedKey = -1;
+    long _recordedStamp = -1;
+    System.Numerics.Matrix3x2 _recordedWorld;
     bool _recordLive;
     long _rootStamp = -1;
     bool _isRoot;
@@ -156,7 +157,7 @@ public sealed class Canvas : Behaviour
 
     /// <summary>
     /// Draws this canvas's subtree, starting from a clean renderer state and leaving the state as it found it.
-    /// Replays the batches of the last draw when nothing changed since.
+    /// Replays the batches of the last draw when nothing in the subtree changed since (and the canvas did not move).
     /// </summary>
     public void Draw(Renderer renderer)
     {
@@ -164,8 +165,9 @@ public sealed class Canvas : Behaviour
         renderer.Transform = System.Numerics.Matrix3x2.Identity;
         renderer.Blend = BlendMode.Alpha;
         renderer.Scissor = null;
-        long key = Changes.Key;
-        if (key == _recordedKey && !_recordLive && renderer.Replay(_recording)) UIStats.canvasesReplayed++;
+        long stamp = transform._changed;
+        var world = UIUtility.WorldMatrix(transform); // moved by something above it, which does not stamp it
+        if (stamp == _recordedStamp && world == _recordedWorld && !_recordLive && renderer.Replay(_recording)) UIStats.canvasesReplayed++;
         else
         {
             UIStats.canvasesDrawn++;
@@ -174,7 +176,8 @@ public sealed class Canvas : Behaviour
             renderer.BeginRecording(_recording);
             try { DrawNode(transform, 1f, renderer); }
             finally { renderer.EndRecording(); }
-            _recordedKey = key;
+            _recordedStamp = stamp;
+            _recordedWorld = world;
             _recordLive = _drawsLive;
         }
         renderer.PopState();
@@ -231,13 +234,13 @@ public sealed class Canvas : Behaviour
     /// <summary>As <see cref="RaycastAll(Vector2, List{Graphic})"/>, with the subtree of <paramref name="exclude"/> left out (a dragged ghost).</summary>
     public static void RaycastAll(Vector2 screenPoint, List<Graphic> results, SceneObject? exclude)
     {
-        long key = Changes.Key;
+        long key = Changes.Clock;
         if (key != _lastRayKey || screenPoint != _lastRayPoint || !ReferenceEquals(exclude, _lastRayExclude))
         {
             UIStats.raycasts++;
             LastHits.Clear();
             for (int i = 0; i < Enabled.Count; i++)
-                if (Enabled[i].isRootCanvas) RaycastNode(Enabled[i].transform, screenPoint, LastHits, key, exclude);
+                if (Enabled[i].isRootCanvas) RaycastNode(Enabled[i].transform, screenPoint, LastHits, exclude);
             LastHits.Reverse();
             _lastRayKey = key;
             _lastRayPoint = screenPoint;
@@ -247,10 +250,10 @@ public sealed class Canvas : Behaviour
         results.AddRange(LastHits);
     }
 
-    static void RaycastNode(Transform t, Vector2 p, List<Graphic> results, long key, SceneObject? exclude)
+    static void RaycastNode(Transform t, Vector2 p, List<Graphic> results, SceneObject? exclude)
     {
         var obj = t.sceneObject;
-        if (!obj.activeInHierarchy || ReferenceEquals(obj, exclude) || !UINode.HasRayTargets(t, key)) return;
+        if (!obj.activeInHierarchy || ReferenceEquals(obj, exclude) || !UINode.HasRayTargets(t)) return;
         var node = UINode.Of(obj);
         var group = node.Group;
         if (group != null && group.enabled && !group.blocksRaycasts) return;
@@ -258,6 +261,6 @@ public sealed class Canvas : Behaviour
         if (mask != null && mask.enabled && !UIUtility.RectangleContainsScreenPoint((RectTransform)t, p)) return;
         var g = node.Graphic;
         if (g != null && g.enabled && g.raycastTarget && g.Raycast(p)) results.Add(g);
-        for (int i = 0; i < t.childCount; i++) RaycastNode(t.GetChild(i), p, results, key, exclude);
+        for (int i = 0; i < t.childCount; i++) RaycastNode(t.GetChild(i), p, results, exclude);
     }
 }

@@ -16,7 +16,7 @@ public sealed class CanvasGroup : Behaviour
             value = Mathf.Clamp01(value);
             if (_alpha == value) return;
             _alpha = value;
-            Changes.Looks++;
+            MarkChanged();
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class CanvasGroup : Behaviour
         {
             if (_blocksRaycasts == value) return;
             _blocksRaycasts = value;
-            Changes.Looks++;
+            MarkChanged();
         }
     }
 
@@ -52,7 +52,7 @@ public sealed class CanvasGroup : Behaviour
         {
             if (_ignoreParentGroups == value) return;
             _ignoreParentGroups = value;
-            Changes.Looks++;
+            MarkChanged();
             InteractionChanged();
         }
     }

@@ -21,7 +21,7 @@ public abstract class Graphic : Behaviour
         {
             if (_raycastTarget == value) return;
             _raycastTarget = value;
-            Changes.Looks++;
+            MarkChanged();
         }
     }
 
@@ -53,7 +53,7 @@ public abstract class Graphic : Behaviour
         {
             if (_tint == value) return;
             _tint = value;
-            Changes.Looks++;
+            MarkChanged();
         }
     }
 
@@ -94,7 +94,7 @@ public abstract class Graphic : Behaviour
     public void SetVerticesDirty()
     {
         _dirty = true;
-        Changes.Looks++;
+        MarkChanged();
         OnVerticesDirty();
     }
 

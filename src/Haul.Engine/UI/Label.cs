@@ -65,7 +65,7 @@ public sealed class Label : Graphic, ILayoutElement
         {
             if (_overflow == value) return;
             _overflow = value;
-            Changes.Looks++;
+            MarkChanged();
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class Label : Graphic, ILayoutElement
     {
         if (parse) _parseDirty = true;
         _layoutDirty = true;
-        Changes.Looks++;
+        MarkChanged();
         SetLayoutDirty();
     }
 

@@ -31,16 +31,16 @@ internal sealed class UINode
 
     /// <summary>
     /// True when the object or one below it has a graphic that is a ray target, whether shown or not: subtrees
-    /// without one are skipped by raycasts. Worked out again once per UI change.
+    /// without one are skipped by raycasts. Worked out again after the subtree changed.
     /// </summary>
-    public static bool HasRayTargets(Transform t, long key)
+    public static bool HasRayTargets(Transform t)
     {
         var node = Of(t.sceneObject);
-        if (node._rayStamp == key) return node._rayTargets;
+        if (node._rayStamp == t._changed) return node._rayTargets;
         bool any = node.Graphic is { raycastTarget: true };
         for (int i = 0; i < t.childCount; i++)
-            any |= HasRayTargets(t.GetChild(i), key); // every child, so each one's answer is cached too
-        node._rayStamp = key;
+            any |= HasRayTargets(t.GetChild(i)); // every child, so each one's answer is cached too
+        node._rayStamp = t._changed;
         node._rayTargets = any;
         return any;
     }
