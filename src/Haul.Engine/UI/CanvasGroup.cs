@@ -11,37 +11,21 @@ public sealed class CanvasGroup : Behaviour
     public float alpha
     {
         get => _alpha;
-        set
-        {
-            value = Mathf.Clamp01(value);
-            if (_alpha == value) return;
-            _alpha = value;
-            MarkChanged();
-        }
+        set { if (Change(ref _alpha, Mathf.Clamp01(value))) MarkChanged(); }
     }
 
     /// <summary>Controls below react to input only while every group above them is interactable.</summary>
     public bool interactable
     {
         get => _interactable;
-        set
-        {
-            if (_interactable == value) return;
-            _interactable = value;
-            InteractionChanged();
-        }
+        set { if (Change(ref _interactable, value)) InteractionChanged(); }
     }
 
     /// <summary>When false, nothing below catches pointer rays (they pass to what lies beneath).</summary>
     public bool blocksRaycasts
     {
         get => _blocksRaycasts;
-        set
-        {
-            if (_blocksRaycasts == value) return;
-            _blocksRaycasts = value;
-            MarkChanged();
-        }
+        set { if (Change(ref _blocksRaycasts, value)) MarkChanged(); }
     }
 
     /// <summary>Ignore the groups above this one.</summary>
@@ -50,11 +34,17 @@ public sealed class CanvasGroup : Behaviour
         get => _ignoreParentGroups;
         set
         {
-            if (_ignoreParentGroups == value) return;
-            _ignoreParentGroups = value;
+            if (!Change(ref _ignoreParentGroups, value)) return;
             MarkChanged();
             InteractionChanged();
         }
+    }
+
+    static bool Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        return true;
     }
 
     protected override void OnEnable() => InteractionChanged();

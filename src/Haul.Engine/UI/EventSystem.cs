@@ -84,6 +84,7 @@ public abstract class BaseInputModule : Behaviour
 public class PointerInputModule : BaseInputModule
 {
     protected readonly PointerEventData pointer = new();
+    readonly List<IDragClaimHandler> _claims = new();
     bool _seen;
 
     public PointerEventData pointerData => pointer;
@@ -202,7 +203,7 @@ public class PointerInputModule : BaseInputModule
         {
             var obj = t.sceneObject;
             if (!ExecuteEvents.CanHandle<IDragClaimHandler>(obj) || !ExecuteEvents.CanHandle<IDragHandler>(obj)) continue;
-            var claim = _claims ??= new List<IDragClaimHandler>();
+            var claim = _claims;
             obj.GetComponents(claim);
             bool claims = false;
             foreach (var c in claim)
@@ -216,8 +217,6 @@ public class PointerInputModule : BaseInputModule
         }
         return dragged;
     }
-
-    List<IDragClaimHandler>? _claims;
 
     protected virtual void ProcessRelease(SceneObject? target)
     {
