@@ -11,8 +11,23 @@ public static class BagBench
 
     public static void Run()
     {
+        // The game state loads a save when created: give it a folder of its own.
+        var dir = Path.Combine(Path.GetTempPath(), "haul-bench-bag-" + Guid.NewGuid().ToString("N"));
+        AppFolders.Configure(dir);
+        try
+        {
+            RunIn();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static void RunIn()
+    {
         new ItemSystem().Setup(File.ReadAllText(Path.Combine(AppFolders.PackageRoot, ItemSystem.CatalogueAsset)));
-        var game = new Game();
+        var game = new Haul.Engine.SceneObject("Game").AddComponent<Game>();
         var bagSystem = new BagSystem();
         Haul.Engine.Random.InitState(7);
 

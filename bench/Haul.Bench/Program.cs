@@ -8,10 +8,12 @@ public static class Program
     [
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
-        ("ui", UiBench.Run),
+        ("ui", () => { UiBench.Run(); TemplateBench.Run(); }),
+        ("panels", () => UiBench.Run(UiBench.Panels)),
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
         ("render", RenderBench.Run),
+        ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
     ];
 
     public static int Main(string[] args)

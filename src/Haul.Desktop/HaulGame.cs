@@ -22,6 +22,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     readonly DesktopInput _input = new();
     SpriteBatch? _present;
     bool _minimised, _quitRaised;
+    TaskCompletionSource<(byte[] Pixels, int Width, int Height)>? _capture;
 
     public HaulGame(LaunchOptions options, FrameLoop? loop = null)
     {
@@ -76,7 +77,12 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         base.Initialize();
     }
 
-    protected override void LoadContent() => SceneRegistry.Start(_options.Scene, Loop);
+    protected override void LoadContent()
+    {
+        SceneRegistry.Start(_options.Scene, Loop);
+        if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open();
+        if (_options.ShotsDir != null) Dev.ShotRunner.Start(this, _options.ShotsDir);
+    }
 
     protected override void Update(GameTime gameTime)
     {
@@ -94,6 +100,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     {
         Loop.Draw();
         FramesShown++;
+        CompleteCapture(); // the frame is drawn into the frame target: a capture reads what is shown
         if (_options.Frames > 0 && FramesShown >= _options.Frames)
         {
             if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
@@ -127,6 +134,26 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
             Log.Error($"[Haul] cannot write screenshot '{path}': {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The pixels of the next frame drawn (window size, top row first); the awaiting code resumes in the frame after it.</summary>
+    public Task<(byte[] Pixels, int Width, int Height)> CaptureFrame()
+    {
+        _capture ??= new TaskCompletionSource<(byte[], int, int)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return _capture.Task;
+    }
+
+    void CompleteCapture()
+    {
+        if (_capture == null) return;
+        var capture = _capture;
+        _capture = null;
+        try
+        {
+            var pixels = Backend!.ReadFrame(out int w, out int h);
+            capture.SetResult((pixels, w, h));
+        }
+        catch (Exception e) { capture.SetException(e); }
     }
 
     /// <summary>Follows <see cref="Application.targetFrameRate"/>: a positive rate paces frames, otherwise vsync (or nothing when uncapped).</summary>

@@ -22,16 +22,26 @@ public sealed class LaunchOptions
     /// <summary>No vsync and no frame cap (benchmarks).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Development: the panel class to open after start-up.</summary>
+    public string? Open { get; init; }
+
+    /// <summary>Development: the generated save to start from, in a temporary data folder.</summary>
+    public string? Fixture { get; init; }
+
+    /// <summary>Development: the folder to write a picture of every panel into.</summary>
+    public string? ShotsDir { get; init; }
+
     public const string Usage =
-        "usage: Haul [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--scene NAME] [--uncapped]";
+        "usage: Haul [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--scene NAME] [--uncapped]\n" +
+        "            [--open PANEL] [--fixture NAME] [--shots DIR]   (development: game scene, generated save)";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
         int frames = 0, width = DefaultWidth, height = DefaultHeight;
-        string? shot = null, dataDir = null;
-        string scene = SceneRegistry.DefaultScene;
+        string? shot = null, dataDir = null, open = null, fixture = null, shots = null;
+        string? scene = null;
         bool uncapped = false;
         for (int i = 0; i < args.Count; i++)
         {
@@ -65,12 +75,38 @@ public sealed class LaunchOptions
                 case "--uncapped":
                     uncapped = true;
                     break;
+                case "--open":
+                    open = Value();
+                    if (open == null || Dev.PanelRegistry.Find(open) is not { } entry) { error = $"--open needs a panel class: {string.Join(", ", Dev.PanelRegistry.All.Select(e => e.Name))}"; return null; }
+                    open = entry.Name;
+                    break;
+                case "--fixture":
+                    fixture = Value();
+                    if (fixture == null || !Dev.SaveFixtures.Names.Contains(fixture)) { error = $"--fixture needs one of: {string.Join(", ", Dev.SaveFixtures.Names)}"; return null; }
+                    break;
+                case "--shots":
+                    shots = Value();
+                    if (string.IsNullOrWhiteSpace(shots)) { error = "--shots needs a folder"; return null; }
+                    break;
                 default:
                     error = $"unknown option '{a}'";
                     return null;
             }
         }
-        return new LaunchOptions { Frames = frames, ScreenshotPath = shot, DataDir = dataDir, Width = width, Height = height, Scene = scene, Uncapped = uncapped };
+        if (open != null || fixture != null || shots != null)
+        {
+            // the development options look at the game's own scene, on a generated save
+            if (scene != null && !string.Equals(scene, Dev.GameStart.SceneName, StringComparison.OrdinalIgnoreCase)) { error = "--open, --fixture and --shots run in the Game scene"; return null; }
+            if (dataDir != null && (fixture != null || shots != null)) { error = "--fixture and --shots use a temporary data folder; leave out --data-dir"; return null; }
+            if (shots != null && (frames > 0 || open != null)) { error = "--shots opens every panel and quits by itself; leave out --frames and --open"; return null; }
+            scene = Dev.GameStart.SceneName;
+            if (shots != null) fixture ??= Dev.SaveFixtures.Names.Contains("rich") ? "rich" : Dev.SaveFixtures.Names[0];
+        }
+        return new LaunchOptions
+        {
+            Frames = frames, ScreenshotPath = shot, DataDir = dataDir, Width = width, Height = height,
+            Scene = scene ?? SceneRegistry.DefaultScene, Uncapped = uncapped, Open = open, Fixture = fixture, ShotsDir = shots,
+        };
     }
 
     static bool TryParseSize(string? text, out int w, out int h)

@@ -8,6 +8,7 @@ using XMatrix = Microsoft.Xna.Framework.Matrix;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
 using Texture = Haul.Engine.Rendering.Texture;
+using CompareFunction = Microsoft.Xna.Framework.Graphics.CompareFunction;
 
 namespace Haul.Desktop;
 
@@ -173,7 +174,7 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
         MemoryMarshal.Cast<BatchVertex, VertexPositionColorTexture>(vertices).CopyTo(_vertices);
         MemoryMarshal.Cast<ushort, short>(indices).CopyTo(_indices);
 
-        bool mask = state.Stencil is StencilMode.Write or StencilMode.Erase;
+        bool mask = state.Stencil is StencilMode.Write or StencilMode.Erase or StencilMode.Mark;
         _device.BlendState = mask ? _noColour : state.Blend switch
         {
             BlendMode.Additive => _additive,
@@ -229,18 +230,26 @@ public sealed class MonoGameRenderBackend : IRenderBackend, IDisposable
     {
         if (mode == StencilMode.None) return DepthStencilState.None;
         if (_stencilStates.TryGetValue((mode, level), out var s)) return s;
+        // Mask depths live in the low four bits, mark ids in the high four.
+        bool marks = mode is StencilMode.Mark or StencilMode.Unmarked;
         s = new DepthStencilState
         {
             DepthBufferEnable = false,
             DepthBufferWriteEnable = false,
             StencilEnable = true,
-            StencilFunction = CompareFunction.Equal,
-            ReferenceStencil = mode == StencilMode.Write ? level - 1 : level,
-            StencilPass = mode switch { StencilMode.Write => StencilOperation.Increment, StencilMode.Erase => StencilOperation.Decrement, _ => StencilOperation.Keep },
+            StencilFunction = mode switch { StencilMode.Mark => CompareFunction.Always, StencilMode.Unmarked => CompareFunction.NotEqual, _ => CompareFunction.Equal },
+            ReferenceStencil = marks ? (level & 0xF) << 4 : mode == StencilMode.Write ? level - 1 : level,
+            StencilPass = mode switch
+            {
+                StencilMode.Write => StencilOperation.Increment,
+                StencilMode.Erase => StencilOperation.Decrement,
+                StencilMode.Mark => StencilOperation.Replace,
+                _ => StencilOperation.Keep,
+            },
             StencilFail = StencilOperation.Keep,
             StencilDepthBufferFail = StencilOperation.Keep,
-            StencilMask = 0xFF,
-            StencilWriteMask = 0xFF,
+            StencilMask = marks ? 0xF0 : 0x0F,
+            StencilWriteMask = marks ? 0xF0 : 0x0F,
         };
         _stencilStates[(mode, level)] = s;
         return s;

@@ -1,5 +1,6 @@
 using Haul.Engine;
 using Haul.Engine.Platform;
+using Haul.Platform;
 
 namespace Haul.Desktop;
 
@@ -24,6 +25,7 @@ public static class Program
             return 2;
         }
         if (options.DataDir != null) AppFolders.Configure(options.DataDir);
+        if (options.Fixture != null && !StartFromFixture(options.Fixture)) return 1;
         using var fileLog = OpenFileLog();
 
         // No display: SDL's offscreen driver renders without an X server, and screenshots still work.
@@ -34,6 +36,7 @@ public static class Program
 
         try
         {
+            DesktopKit.Install();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;
@@ -42,6 +45,24 @@ public static class Program
         {
             Log.Exception(e, "[Haul] fatal:");
             return 1;
+        }
+    }
+
+    /// <summary>Writes the generated save into a fresh temporary data folder and runs the game on it.</summary>
+    static bool StartFromFixture(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "haul-fixture-" + name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            Dev.SaveFixtures.Write(name, dir);
+            Console.Error.WriteLine($"[Haul] save fixture '{name}' in {dir}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"[Haul] cannot write the save fixture '{name}': {e.Message}");
+            return false;
         }
     }
 

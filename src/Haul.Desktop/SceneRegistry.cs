@@ -15,6 +15,12 @@ public static class SceneRegistry
         [DefaultScene] = loop => Showcase.Start(loop),
         [Sandbox.SceneName] = loop => Sandbox.Start(loop),
         [GalleryDemo.SceneName] = _ => GalleryDemo.Load(),
+        [Dev.GameStart.SceneName] = _ => Dev.GameStart.Start(),
+        ["Modifiers"] = _ =>
+        {
+            Haul.Engine.Templates.TemplateTypes.Register(typeof(Haul.UIGridRect).Assembly);
+            Haul.Engine.Templates.TemplateSceneFactory.Load("Modifiers");
+        },
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;

@@ -28,6 +28,34 @@ public sealed class ExecutableTests
         }
     }
 
+    [Fact]
+    public void Shots_write_a_picture_of_every_panel_and_a_contact_sheet()
+    {
+        var dir = Directory.CreateTempSubdirectory("haul-shots-");
+        try
+        {
+            var (code, output) = RunHaul("--shots", dir.FullName, "--size", "270x585");
+            Assert.True(code == 0, $"exit {code}: {output}");
+
+            var panels = typeof(UI.UIPanel).Assembly.GetTypes()
+                .Where(t => !t.IsAbstract && typeof(UI.UIPanel).IsAssignableFrom(t)).Select(t => t.Name + ".png");
+            var written = dir.GetFiles("*.png").Select(f => f.Name).ToHashSet();
+            Assert.Superset(panels.Append("index.png").ToHashSet(), written);
+            foreach (var name in new[] { "PopupUI.png", "index.png" })
+            {
+                var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(dir.FullName, name)), ColorComponents.RedGreenBlueAlpha);
+                var colours = new HashSet<int>();
+                for (int i = 0; i < image.Data.Length; i += 4) colours.Add(BitConverter.ToInt32(image.Data, i));
+                Assert.True(colours.Count > 100, $"{name} has only {colours.Count} colours");
+            }
+            Assert.DoesNotContain("[UIMgr] Failed", output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--size", "big")]

@@ -82,6 +82,44 @@ public class InstantiateTests : EngineTest
         Assert.Same(row, panel.item);
     }
 
+    /// <summary>A plain record on a component, like an animation step naming a child to move.</summary>
+    [Serializable]
+    public sealed class Step
+    {
+        public Transform? target;
+        public float value;
+        public Step? next;
+    }
+
+    public class Steps : Behaviour
+    {
+        public List<Step> steps = new();
+        public Step? first;
+    }
+
+    [Fact]
+    public void SerializableRecordsAreCopiedSoTheirReferencesFollowTheCopy()
+    {
+        var template = SceneObject.CreateDetached("Row", rect: true);
+        var icon = new SceneObject("Icon", template.transform, rect: true);
+        var outsider = new SceneObject("Outsider");
+        var owner = template.AddComponent<Steps>();
+        var a = new Step { target = icon.transform, value = 2 };
+        var b = new Step { target = outsider.transform, value = 3, next = a };
+        owner.steps.AddRange([a, b]);
+        owner.first = a;
+
+        var copy = SceneObject.Instantiate(owner);
+        var copiedIcon = copy.transform.Find("Icon");
+        Assert.NotSame(a, copy.steps[0]);
+        Assert.Same(copiedIcon, copy.steps[0].target);
+        Assert.Equal(2, copy.steps[0].value);
+        Assert.Same(outsider.transform, copy.steps[1].target);   // outside the copied tree: kept
+        Assert.Same(copy.steps[0], copy.steps[1].next);          // one record stays one record
+        Assert.Same(copy.steps[0], copy.first);
+        Assert.Same(icon.transform, a.target);
+    }
+
     [Fact]
     public void CopyRunsAwakeAfterFieldsAreSetAndKeepsActiveAndEnabledFlags()
     {

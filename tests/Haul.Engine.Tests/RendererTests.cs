@@ -137,6 +137,42 @@ public sealed class RendererTests
     }
 
     [Fact]
+    public void MarksOverrideTheMaskStateAndLeaveItIntact()
+    {
+        _r.BeginMask(); _r.DrawQuad(_a, Unit, Color.white); _r.ApplyMask();
+        _r.Marking = MarkMode.Write;
+        _r.MarkId = 17;                                      // only the low four bits count
+        _r.DrawQuad(_b, Unit, new Color(1, 0, 0, 0));        // a transparent colour still marks
+        _r.Marking = MarkMode.SkipMarked;
+        _r.DrawQuad(_a, Unit, Color.white);
+        var rt = RenderTexture.Create(8, 8);
+        _r.PushTarget(rt);
+        Assert.Equal(MarkMode.None, _r.Marking);
+        _r.PopTarget();
+        Assert.Equal((MarkMode.SkipMarked, 1), (_r.Marking, _r.MarkId));
+        _r.Marking = MarkMode.None;
+        _r.DrawQuad(_b, Unit, Color.white);
+        _r.EndMask();
+        _r.EndFrame();
+        rt.Destroy();
+        var states = _gpu.Draws.Select(d => (d.State.Stencil, d.State.StencilLevel)).ToArray();
+        Assert.Equal(new[]
+        {
+            (StencilMode.Write, 1), (StencilMode.Mark, 1), (StencilMode.Unmarked, 1), (StencilMode.Test, 1), (StencilMode.Erase, 1),
+        }, states);
+        Assert.All(_gpu.Draws[1].Vertices, v => Assert.Equal(0xFFFFFFFFu, v.Color));
+    }
+
+    [Fact]
+    public void MasksNestFifteenDeep()
+    {
+        for (int i = 0; i < 15; i++) _r.BeginMask();
+        Assert.Throws<InvalidOperationException>(() => _r.BeginMask());
+        for (int i = 0; i < 15; i++) _r.EndMask();
+        Assert.Equal(0, _r.MaskDepth);
+    }
+
+    [Fact]
     public void UnbalancedMasksAndTargetsAreClosedAtEndOfFrame()
     {
         var log = new MemoryLogSink();
@@ -157,6 +193,22 @@ public sealed class RendererTests
             Assert.True(log.Contains("not popped"));
         }
         finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void AStateKeepsTheMarkingItWasPushedWith()
+    {
+        _r.Marking = MarkMode.SkipMarked;
+        _r.MarkId = 3;
+        _r.PushState();
+        _r.Marking = MarkMode.Write;
+        _r.MarkId = 7;
+        _r.DrawQuad(_a, Unit, Color.white);
+        _r.PopState();
+        Assert.Equal((MarkMode.SkipMarked, 3), (_r.Marking, _r.MarkId));
+        _r.DrawQuad(_a, Unit, Color.white);
+        _r.EndFrame();
+        Assert.Equal(new[] { (StencilMode.Mark, 7), (StencilMode.Unmarked, 3) }, _gpu.Draws.Select(d => (d.State.Stencil, d.State.StencilLevel)));
     }
 
     [Fact]

@@ -16,6 +16,24 @@ public sealed class UIRetainedTests : UITest
         public void SetLayout() => runs++;
     }
 
+    /// <summary>A rounded rectangle drawn by its material's routine, with its radius handed over in the mesh.</summary>
+    public sealed class RoundProbe : Graphic
+    {
+        float _radius = 20;
+
+        public float radius { get => _radius; set { _radius = value; SetVerticesDirty(); } }
+
+        public override Material defaultMaterial => Material;
+        static readonly Material Material = new(Shader.Find(UIShaders.RoundedRect));
+
+        protected override void OnPopulateMesh(MeshBuilder mesh)
+        {
+            var r = rectTransform.rect;
+            UIVertex V(float x, float y) => new(new Vector2(x, y), new Vector2(x - r.center.x, y - r.center.y), color) { uv1 = new Vector2(_radius, 4), color1 = Color.black };
+            mesh.AddQuad(V(r.xMin, r.yMin), V(r.xMin, r.yMax), V(r.xMax, r.yMax), V(r.xMax, r.yMin));
+        }
+    }
+
     readonly WorldTestBackend _backend = new();
 
     public UIRetainedTests()
@@ -138,5 +156,84 @@ public sealed class UIRetainedTests : UITest
         mutate(this);
         Ui.Frames(3);
         Assert.Equal((change, aRuns, bRuns), (change, a.runs > a0, b.runs > b0));
+    }
+
+    // a hole marked in the stencil, a cover drawn where the mark is absent, and a routine-drawn rounded rectangle
+    const string Marked = """
+        <Node name="Panel" size="800,1200"><Image color="#336699"/>
+          <Node name="Hole" pos="0,200" size="200,200"><Image sprite="ui/circle_white"/></Node>
+          <Node name="Cover" size="800,800"><Image color="#000000B0"/></Node>
+          <Node name="Round" pos="0,-500" size="300,120"><RoundProbe color="#FFCC00"/></Node>
+        </Node>
+        """;
+
+    static Material Writer(int id) =>
+        StencilMaterial.Add(Canvas.GetDefaultCanvasMaterial(), id, StencilOp.Replace, CompareFunction.Always, ColorWriteMask.None);
+
+    static Material Reader(int id) =>
+        StencilMaterial.Add(Canvas.GetDefaultCanvasMaterial(), id, StencilOp.Keep, CompareFunction.NotEqual, ColorWriteMask.All);
+
+    void MarkedScreen()
+    {
+        Screen(Marked);
+        Get<Image>("Hole").material = Writer(2);
+        Get<Image>("Cover").material = Reader(2);
+        Get<RoundProbe>("Round").material = new Material(Shader.Find(UIShaders.RoundedRect)); // its own, to change in place
+    }
+
+    [Fact]
+    public void ACanvasWithMarksAndDrawRoutinesReplaysWhatItDrewWhileNothingChanges()
+    {
+        MarkedScreen();
+        Ui.Frames(3);
+        var (drawn, replayed, builds) = (UIStats.canvasesDrawn, UIStats.canvasesReplayed, UIStats.meshBuilds);
+        var first = Frame();
+        for (int i = 0; i < 4; i++) Assert.Equal(first, Frame());
+        Assert.Contains(first, t => t.Stencil == StencilMode.Mark && t.StencilLevel == 2);
+        Assert.Contains(first, t => t.Stencil == StencilMode.Unmarked && t.StencilLevel == 2);
+        Assert.Equal((drawn, replayed + 5, builds), (UIStats.canvasesDrawn, UIStats.canvasesReplayed, UIStats.meshBuilds));
+    }
+
+    public static TheoryData<string, Action<UIRetainedTests>> MarkedMutations => new()
+    {
+        { "writer's stencil id", t => t.Get<Image>("Hole").material = Writer(3) },
+        { "reader's stencil id", t => t.Get<Image>("Cover").material = Reader(5) },
+        { "reader's material changed in place", t => t.Get<Image>("Cover").material.stencil = new StencilSettings(4, StencilOp.Keep, CompareFunction.NotEqual, ColorWriteMask.All) },
+        { "writer's material taken away", t => t.Get<Image>("Hole").material = null },
+        { "routine's parameter", t => t.Get<RoundProbe>("Round").radius = 50 },
+        { "routine's material swapped", t => t.Get<RoundProbe>("Round").material = Canvas.GetDefaultCanvasMaterial() },
+        { "routine's effect changed in place", t => t.Get<RoundProbe>("Round").material.shader = Shader.Find(UIShaders.GridRect) },
+        { "routine graphic moved", t => ((RectTransform)t.Node("Round").transform).anchoredPosition = new Vector2(0.25f, -500) },
+        { "hole moved", t => ((RectTransform)t.Node("Hole").transform).anchoredPosition = new Vector2(100, 200) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkedMutations))]
+    public void WhatChangedInACanvasWithMarksAndDrawRoutinesIsDrawnAsAFullRedrawDrawsIt(string change, Action<UIRetainedTests> mutate)
+    {
+        MarkedScreen();
+        Ui.Frames(3);
+        var before = Frame();
+        mutate(this);
+        Ui.Frames(3);
+        var kept = Frame();
+        Assert.True(!kept.SequenceEqual(before), change + " shows");
+        foreach (var canvas in Canvas.All) canvas.sceneObject.transform.MarkChanged(); // every canvas draws from its tree
+        Assert.Equal(Frame(), kept);
+    }
+
+    [Fact]
+    public void AMaterialChangedInPlaceStopsTheReplay()
+    {
+        MarkedScreen();
+        Ui.Frames(3);
+        var material = Get<Image>("Cover").material;
+        Frame();
+        var drawn = UIStats.canvasesDrawn;
+        material.SetFloat("_Anything", 1);
+        Frame();
+        Assert.Equal(drawn + 1, UIStats.canvasesDrawn);
+        Frame();
+        Assert.Equal(drawn + 1, UIStats.canvasesDrawn); // and replays again from then on
     }
 }

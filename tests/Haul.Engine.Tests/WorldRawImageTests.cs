@@ -18,14 +18,7 @@ public class WorldRawImageTests : UITest
         return img;
     }
 
-    void Draw()
-    {
-        _backend.Triangles.Clear();
-        var r = Graphics.Renderer;
-        r.BeginFrame(Color.black);
-        Canvas.DrawAll(r);
-        r.EndFrame();
-    }
+    void Draw() => _backend.DrawCanvases();
 
     [Fact]
     public void ScrolledUvRectRepeatsTheTextureAcrossTheSeam()

@@ -8,7 +8,10 @@ namespace Haul.Engine.Tests;
 /// </summary>
 sealed class WorldTestBackend(float width = 1080, float height = 1920) : IRenderBackend
 {
-    public sealed record Tri(RenderTexture? Target, Texture Texture, StencilMode Stencil, PixelRect? Scissor, Vector2 A, Vector2 B, Vector2 C, uint Color);
+    public sealed record Tri(RenderTexture? Target, Texture Texture, StencilMode Stencil, PixelRect? Scissor, Vector2 A, Vector2 B, Vector2 C, uint Color)
+    {
+        public int StencilLevel { get; init; }
+    }
 
     RenderTexture? _target;
 
@@ -31,8 +34,19 @@ sealed class WorldTestBackend(float width = 1080, float height = 1920) : IRender
             var a = vertices[indices[i]];
             var b = vertices[indices[i + 1]];
             var c = vertices[indices[i + 2]];
-            Triangles.Add(new Tri(_target, state.Texture, state.Stencil, state.Scissor, new(a.X, a.Y), new(b.X, b.Y), new(c.X, c.Y), a.Color));
+            Triangles.Add(new Tri(_target, state.Texture, state.Stencil, state.Scissor, new(a.X, a.Y), new(b.X, b.Y), new(c.X, c.Y), a.Color)
+                { StencilLevel = state.StencilLevel });
         }
+    }
+
+    /// <summary>Draws every canvas as one frame, keeping only that frame's triangles.</summary>
+    public void DrawCanvases()
+    {
+        Triangles.Clear();
+        var r = Graphics.Renderer;
+        r.BeginFrame(Color.black);
+        UI.Canvas.DrawAll(r);
+        r.EndFrame();
     }
 
     /// <summary>Visible triangles (not stencil writes or erases) of a target that cover a point, in draw order.</summary>

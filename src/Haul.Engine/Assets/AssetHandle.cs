@@ -57,6 +57,14 @@ public class AssetHandle
         if (_entry != null) _package!.ReleaseEntry(_entry);
     }
 
+    /// <summary>Another handle on the same asset, holding a reference of its own (a failed one copies the failure).</summary>
+    internal AssetHandle Share()
+    {
+        if (_released || _entry == null) return new AssetHandle(Address, AssetType, Error ?? "released");
+        _entry.Refs++;
+        return new AssetHandle(_package, _entry, Address, AssetType);
+    }
+
     internal Task<object> EntryTask => _entry?.Task ?? Task.FromException<object>(new InvalidOperationException(_error));
 }
 

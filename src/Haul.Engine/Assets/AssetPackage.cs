@@ -110,57 +110,85 @@ public sealed class AssetPackage
     /// <summary>Address of the file at <paramref name="path"/> inside the package, or null.</summary>
     public string? AddressOfPath(string path) => _byPath.GetValueOrDefault(path)?.Address;
 
+    /// <summary>True when a loader for <paramref name="type"/> is registered (for this package or all).</summary>
+    public bool CanLoad(Type type) => LoaderOf(type) != null;
+
+    /// <summary>How many files this package has read from disk so far.</summary>
+    public long FilesRead => Interlocked.Read(ref _filesRead);
+
+    long _filesRead;
+
     /// <summary>Loads synchronously; the handle is done when this returns.</summary>
     public AssetHandle<T> Load<T>(string address) where T : class
     {
-        if (!TryBegin<T>(address, out var entry, out var loader, out var file, out var failed)) return failed!;
-        if (!entry!.Task.IsCompleted)
-        {
-            try { Complete(entry, loader!, file!, File.ReadAllBytes(FullPath(file!))); }
-            catch (Exception e) { Fail(entry, file!, e); }
-        }
-        return new AssetHandle<T>(this, entry, address);
+        if (!TryBegin(address, typeof(T), out var entry, out var loader, out var file, out var error))
+            return new AssetHandle<T>(address ?? "", error!);
+        LoadNow(entry!, loader!, file!);
+        return new AssetHandle<T>(this, entry!, address!);
+    }
+
+    /// <summary>Loads an asset of a type known only at run time, synchronously.</summary>
+    public AssetHandle Load(Type type, string address)
+    {
+        if (!TryBegin(address, type, out var entry, out var loader, out var file, out var error))
+            return new AssetHandle(address ?? "", type, error!);
+        LoadNow(entry!, loader!, file!);
+        return new AssetHandle(this, entry, address!, type);
+    }
+
+    void LoadNow(Entry entry, Loader loader, ManifestEntry file)
+    {
+        if (entry.Task.IsCompleted) return;
+        try { Complete(entry, loader, file, ReadFile(file)); }
+        catch (Exception e) { Fail(entry, file, e); }
+    }
+
+    byte[] ReadFile(ManifestEntry file)
+    {
+        Interlocked.Increment(ref _filesRead);
+        return File.ReadAllBytes(FullPath(file));
     }
 
     /// <summary>Starts an asynchronous load. The file is read off the main thread; the asset is built where the caller awaits from.</summary>
     public AssetHandle<T> LoadAsync<T>(string address) where T : class
     {
-        if (!TryBegin<T>(address, out var entry, out var loader, out var file, out var failed)) return failed!;
+        if (!TryBegin(address, typeof(T), out var entry, out var loader, out var file, out var error))
+            return new AssetHandle<T>(address ?? "", error!);
         if (entry!.Refs == 1 && !entry.Task.IsCompleted) _ = ReadAsync(entry, loader!, file!);
-        return new AssetHandle<T>(this, entry, address);
+        return new AssetHandle<T>(this, entry, address!);
     }
 
     async Task ReadAsync(Entry entry, Loader loader, ManifestEntry file)
     {
         try
         {
+            Interlocked.Increment(ref _filesRead);
             var bytes = await File.ReadAllBytesAsync(FullPath(file));
             if (!entry.Task.IsCompleted) Complete(entry, loader, file, bytes);
         }
         catch (Exception e) { Fail(entry, file, e); }
     }
 
-    bool TryBegin<T>(string address, out Entry? entry, out Loader? loader, out ManifestEntry? file, out AssetHandle<T>? failed)
-        where T : class
+    bool TryBegin(string address, Type type, out Entry? entry, out Loader? loader, out ManifestEntry? file, out string? error)
     {
         entry = null;
         loader = null;
-        failed = null;
+        error = null;
         if (!_byAddress.TryGetValue(address ?? "", out file))
         {
-            failed = new AssetHandle<T>(address ?? "", $"no asset at address \"{address}\" in package {Name}");
+            error = $"no asset at address \"{address}\" in package {Name}";
             return false;
         }
-        loader = LoaderOf(typeof(T));
+        loader = LoaderOf(type);
         if (loader == null)
         {
-            failed = new AssetHandle<T>(address!, $"no loader for {typeof(T).Name}");
+            error = $"no loader for {type.Name}";
             return false;
         }
-        var key = (address!, typeof(T));
+        var key = (address!, type);
         if (!_loaded.TryGetValue(key, out entry))
         {
-            entry = new Entry(address!, typeof(T));
+            entry = new Entry(address!, type);
             _loaded[key] = entry;
         }
         entry.Refs++;
@@ -203,7 +231,7 @@ public sealed class AssetPackage
     public Rendering.SpriteAtlas? GetAtlas(string name, out string? error)
     {
         if (!_atlases.TryGetValue(name, out var h))
-            _atlases[name] = h = Load<Rendering.SpriteAtlas>($"{EngineAssets.AtlasFolder}/{name}.json");
+            _atlases[name] = h = Load<Rendering.SpriteAtlas>(EngineAssets.AtlasAddress(name));
         error = h.Error;
         return h.Asset;
     }

@@ -55,23 +55,32 @@ public static class EngineAssets
     public static Sprite? FindSprite(AssetPackage package, string reference, out string? error)
     {
         Register();
-        error = null;
-        int slash = reference.IndexOf('/');
-        if (slash <= 0 || slash == reference.Length - 1 || reference.IndexOf('/', slash + 1) >= 0)
-        {
-            error = "expected \"atlas/sprite\"";
-            return null;
-        }
-        string atlasName = reference[..slash], spriteName = reference[(slash + 1)..];
-        if (!AssetNames.IsSingleSegment(atlasName))
-        {
-            error = $"bad atlas name \"{atlasName}\"";
-            return null;
-        }
+        if (!TryParseSpriteReference(reference, out var atlasName, out var spriteName, out error)) return null;
         var atlas = package.GetAtlas(atlasName, out error);
         if (atlas == null) return null;
         var sprite = atlas.GetSprite(spriteName);
         if (sprite == null) error = $"atlas {atlasName} has no sprite \"{spriteName}\"";
         return sprite;
     }
+
+    /// <summary>Splits "atlas/sprite"; the atlas is the file "Atlases/{atlas}.json" (<see cref="AtlasAddress"/>).</summary>
+    public static bool TryParseSpriteReference(string reference, out string atlas, out string sprite, out string? error)
+    {
+        atlas = sprite = "";
+        error = null;
+        int slash = reference.IndexOf('/');
+        if (slash <= 0 || slash == reference.Length - 1 || reference.IndexOf('/', slash + 1) >= 0)
+        {
+            error = "expected \"atlas/sprite\"";
+            return false;
+        }
+        atlas = reference[..slash];
+        sprite = reference[(slash + 1)..];
+        if (AssetNames.IsSingleSegment(atlas)) return true;
+        error = $"bad atlas name \"{atlas}\"";
+        return false;
+    }
+
+    /// <summary>Package address of the atlas named <paramref name="atlas"/>.</summary>
+    public static string AtlasAddress(string atlas) => $"{AtlasFolder}/{atlas}.json";
 }

@@ -48,6 +48,9 @@ internal static class Cloner
         if (copy._transform.GetType() != source._transform.GetType())
             copy.AddComponent(source._transform.GetType());
         copy._transform.CopyPlacementFrom(source._transform);
+        // the copy keeps the assets it shows alive on its own
+        if (source._heldAssets != null)
+            foreach (var h in source._heldAssets) copy.Hold(h.Share());
         map[source] = copy;
         map[source._transform] = copy._transform;
         if (source._transform.GetType() != typeof(Transform) && source._transform.GetType() != typeof(RectTransform))
@@ -101,6 +104,15 @@ internal static class Cloner
                 foreach (var item in list) copy.Add(Remap(item, map));
                 return copy;
             }
+            case not null when IsData(value.GetType()):
+            {
+                // a [Serializable] record of our own is copied member by member, so its references follow the copy too
+                if (map.TryGetValue(value, out var done)) return done;
+                var copy = Activator.CreateInstance(value.GetType(), nonPublic: true)!;
+                map[value] = copy;
+                foreach (var field in FieldsOf(value.GetType())) field.SetValue(copy, Remap(field.GetValue(value), map));
+                return copy;
+            }
             default:
                 return value;
         }
@@ -108,6 +120,9 @@ internal static class Cloner
 
     static bool IsSceneRefType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)
         || t == typeof(object);
+
+    static bool IsData(Type t) => t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null
+        && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true && t.Namespace?.StartsWith("Microsoft", StringComparison.Ordinal) != true;
 
     static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
 

@@ -295,6 +295,7 @@ internal static class Runtime
         foreach (var o in objects)
         {
             o._destroyed = true;
+            o.ReleaseHeld();
             foreach (var c in o._components)
             {
                 c._destroyed = true;

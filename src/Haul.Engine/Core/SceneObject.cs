@@ -19,6 +19,8 @@ public sealed partial class SceneObject
     internal int _componentVersion;
     /// <summary>The UI's cached lookups on this object, made on first use.</summary>
     internal UI.UINode? _uiNode;
+    // assets this object keeps loaded (a template instance's textures, atlases, …); released when it is destroyed
+    internal List<Assets.AssetHandle>? _heldAssets;
 
     /// <summary>
     /// Creates an object under <paramref name="parent"/>, or as a root of the active scene (the scene
@@ -45,6 +47,17 @@ public sealed partial class SceneObject
     /// the hierarchy and get no hooks until copied or parented into a scene.
     /// </summary>
     public static SceneObject CreateDetached(string name, bool rect = false) => new(name, rect, detached: true, null);
+
+    /// <summary>Keeps <paramref name="handle"/> until this object is destroyed, then releases it.</summary>
+    internal void Hold(Assets.AssetHandle handle) => (_heldAssets ??= new List<Assets.AssetHandle>()).Add(handle);
+
+    /// <summary>Releases the handles this object holds.</summary>
+    internal void ReleaseHeld()
+    {
+        if (_heldAssets == null) return;
+        foreach (var h in _heldAssets) h.Release();
+        _heldAssets = null;
+    }
 
     public string name
     {

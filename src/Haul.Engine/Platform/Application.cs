@@ -45,6 +45,9 @@ public static class Application
     /// <summary>Always false: there is no editor.</summary>
     public static bool isEditor => false;
 
+    /// <summary>True: this build only ever runs the game (there is no editing mode).</summary>
+    public static bool isPlaying => true;
+
     /// <summary>Frames per second the host should aim for; -1 lets it choose.</summary>
     public static int targetFrameRate { get; set; } = -1;
 

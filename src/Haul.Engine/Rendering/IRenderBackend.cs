@@ -1,6 +1,10 @@
 namespace Haul.Engine.Rendering;
 
-/// <summary>How a batch uses the stencil buffer (nested masks).</summary>
+/// <summary>
+/// How a batch uses the stencil buffer. Its low four bits count nested masks (<see cref="Write"/>, <see cref="Erase"/>,
+/// <see cref="Test"/> read and write only them); its high four bits hold a mark id (<see cref="Mark"/>,
+/// <see cref="Unmarked"/> read and write only them), so marks and masks never disturb each other.
+/// </summary>
 public enum StencilMode
 {
     /// <summary>Stencil ignored.</summary>
@@ -11,6 +15,10 @@ public enum StencilMode
     Erase,
     /// <summary>Draw only where the stencil equals Level.</summary>
     Test,
+    /// <summary>Where the texel is not transparent, set the mark to Level (0..15) whatever it was; colour untouched.</summary>
+    Mark,
+    /// <summary>Draw only where the mark differs from Level (0..15).</summary>
+    Unmarked,
 }
 
 /// <summary>Everything a backend needs to know to draw one batch.</summary>

@@ -6,7 +6,8 @@ namespace Haul.Engine.Rendering;
 /// <summary>
 /// The batched drawer. Callers set <see cref="Transform"/>, <see cref="Blend"/> and <see cref="Scissor"/>
 /// and draw quads, meshes and text; consecutive draws that share texture and state go to the GPU as one batch,
-/// in draw order. Masks nest through the stencil buffer. Single-threaded: the render stage only.
+/// in draw order. Masks nest through the stencil buffer; marks (<see cref="Marking"/>) tag areas in it apart from
+/// the masks. Single-threaded: the render stage only.
 /// </summary>
 /// <remarks>
 /// Everything that changes state comes in pairs that must balance — <see cref="BeginFrame"/>/<see cref="EndFrame"/>,
@@ -18,7 +19,7 @@ namespace Haul.Engine.Rendering;
 public sealed class Renderer
 {
     const int MaxBatchVertices = 65536;
-    const int MaxMaskDepth = 255;
+    const int MaxMaskDepth = 15; // the stencil's low four bits; the high four hold marks
 
     readonly IRenderBackend _backend;
     // The pending batch is _vertexCount vertices from _vertexBase (and its indices from _indexBase, relative to the
@@ -35,6 +36,7 @@ public sealed class Renderer
     PixelRect? _scissorPixels;
     StencilMode _stencil;
     int _stencilLevel;
+    int _markId;
 
     readonly List<TargetFrame> _targets = new();
     RenderTexture? _target;
@@ -70,6 +72,21 @@ public sealed class Renderer
             _scissor = value;
             _scissorPixels = value is { } r ? ToPixels(r) : null;
         }
+    }
+
+    /// <summary>
+    /// How later draws use the stencil marks: <see cref="MarkMode.Write"/> tags the area of every texel that is not
+    /// fully transparent with <see cref="MarkId"/> (whatever the draw colour) and shows nothing;
+    /// <see cref="MarkMode.SkipMarked"/> draws only where that id is absent. Marks last until the target is cleared.
+    /// While marking, draws ignore the masks.
+    /// </summary>
+    public MarkMode Marking { get; set; }
+
+    /// <summary>The mark id used by <see cref="Marking"/>, 0..15 (only the low four bits count).</summary>
+    public int MarkId
+    {
+        get => _markId;
+        set => _markId = value & 15;
     }
 
     /// <summary>The render texture being drawn into, or null for the screen.</summary>
@@ -132,10 +149,11 @@ public sealed class Renderer
     }
 
     /// <summary>
-    /// Saves <see cref="Transform"/>, <see cref="Blend"/> and <see cref="Scissor"/> until the matching
-    /// <see cref="PopState"/>: a drawer that changes them inside cannot leak its changes to the next one.
+    /// Saves <see cref="Transform"/>, <see cref="Blend"/>, <see cref="Scissor"/> and the marking (<see cref="Marking"/>,
+    /// <see cref="MarkId"/>) until the matching <see cref="PopState"/>: a drawer that changes them inside cannot leak
+    /// its changes to the next one.
     /// </summary>
-    public void PushState() => _states.Add(new SavedState(Transform, Blend, _scissor, _scissorPixels));
+    public void PushState() => _states.Add(new SavedState(Transform, Blend, _scissor, _scissorPixels, Marking, _markId));
 
     /// <summary>Restores the state saved by the matching <see cref="PushState"/>.</summary>
     public void PopState()
@@ -152,6 +170,8 @@ public sealed class Renderer
         Blend = s.Blend;
         _scissor = s.Scissor;
         _scissorPixels = s.ScissorPixels;
+        Marking = s.Marking;
+        _markId = s.MarkId;
         _states.RemoveRange(depth, _states.Count - depth);
     }
 
@@ -161,7 +181,7 @@ public sealed class Renderer
         if (!target.IsValid) throw new ArgumentException($"render texture '{target.Name}' was destroyed", nameof(target));
         Flush();
         _recording?.Spoil();
-        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth, _states.Count));
+        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth, Marking, _markId, _states.Count));
         _target = target;
         _backend.SetTarget(target);
         if (clear is { } c) _backend.Clear(c);
@@ -189,6 +209,8 @@ public sealed class Renderer
         _stencil = frame.Stencil;
         _stencilLevel = frame.StencilLevel;
         _maskDepth = frame.MaskDepth;
+        Marking = frame.Marking;
+        _markId = frame.MarkId;
     }
 
     /// <summary>Clears the current target.</summary>
@@ -206,7 +228,7 @@ public sealed class Renderer
     public void DrawQuad(Texture? texture, Rect rect, Color color, Rect? uv = null)
     {
         if (!Prepare(ref texture, 4, 6, out float u0, out float v0, out float u1, out float v1, uv)) return;
-        uint c = BatchVertex.Pack(color);
+        uint c = Marking == MarkMode.Write ? OpaqueWhite : BatchVertex.Pack(color);
         var m = Transform;
         int b = _vertexCount, at = _vertexBase + b;
         Put(at, rect.xMin, rect.yMin, u0, v1, c, m);
@@ -231,7 +253,7 @@ public sealed class Renderer
     internal void DrawMeshUnchecked(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
     {
         if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxBatchVertices) return;
-        bool flat = texture == null;
+        bool flat = texture == null, mark = Marking == MarkMode.Write;
         if (!Prepare(ref texture, vertices.Length, indices.Length, out float wu, out float wv, out _, out _, null)) return;
         var m = Transform;
         int b = _vertexCount, at = _vertexBase + b;
@@ -239,7 +261,7 @@ public sealed class Renderer
         {
             ref readonly var v = ref vertices[i];
             float u = flat ? wu : v.uv.x, vv = flat ? wv : v.uv.y;
-            Put(at + i, v.position.x, v.position.y, u, vv, BatchVertex.Pack(v.color), m);
+            Put(at + i, v.position.x, v.position.y, u, vv, mark ? OpaqueWhite : BatchVertex.Pack(v.color), m);
         }
         _vertexCount += vertices.Length;
         var ix = _indices.AsSpan(_indexBase + _indexCount, indices.Length);
@@ -356,6 +378,16 @@ public sealed class Renderer
         _vertexBase = _indexBase = 0;
     }
 
+    /// <summary>
+    /// Tells the running recording (if any) that what is being drawn follows <paramref name="material"/>: the recording
+    /// will not replay once the material changed.
+    /// </summary>
+    public void Watch(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        _recording?.Watch(material);
+    }
+
     /// <summary>Sends what is pending and stops recording.</summary>
     public void EndRecording()
     {
@@ -403,6 +435,8 @@ public sealed class Renderer
         _stencil = StencilMode.None;
         _stencilLevel = 0;
         _maskDepth = 0;
+        Marking = MarkMode.None;
+        _markId = 0;
         _vertexCount = _indexCount = 0;
         _batchTexture = null;
     }
@@ -421,7 +455,12 @@ public sealed class Renderer
             var r = uv ?? new Rect(0, 0, 1, 1);
             u0 = r.xMin; v0 = r.yMin; u1 = r.xMax; v1 = r.yMax;
         }
-        var state = new DrawState(texture, Blend, _scissorPixels, _stencil, _stencilLevel);
+        var state = Marking switch
+        {
+            MarkMode.Write => new DrawState(texture, Blend, _scissorPixels, StencilMode.Mark, _markId),
+            MarkMode.SkipMarked => new DrawState(texture, Blend, _scissorPixels, StencilMode.Unmarked, _markId),
+            _ => new DrawState(texture, Blend, _scissorPixels, _stencil, _stencilLevel),
+        };
         if (_indexCount > 0 && (!ReferenceEquals(texture, _batchTexture) || state != _batchState || _vertexCount + vertexCount > MaxBatchVertices))
             Flush();
         _batchTexture = texture;
@@ -464,9 +503,12 @@ public sealed class Renderer
         return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil, int StencilLevel, int MaskDepth, int StateDepth);
+    const uint OpaqueWhite = 0xFFFFFFFF;
 
-    readonly record struct SavedState(Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, PixelRect? ScissorPixels);
+    readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil,
+        int StencilLevel, int MaskDepth, MarkMode Marking, int MarkId, int StateDepth);
+
+    readonly record struct SavedState(Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, PixelRect? ScissorPixels, MarkMode Marking, int MarkId);
 
     /// <summary>The triangles that wrote one mask level, kept to erase it again.</summary>
     sealed class MaskShape
@@ -493,4 +535,15 @@ public sealed class Renderer
             _i += ix.Length;
         }
     }
+}
+
+/// <summary>How draws use the stencil marks (<see cref="Renderer.Marking"/>).</summary>
+public enum MarkMode
+{
+    /// <summary>Marks are ignored.</summary>
+    None,
+    /// <summary>Tag the drawn area with the mark id; show nothing.</summary>
+    Write,
+    /// <summary>Draw only where the mark id is absent.</summary>
+    SkipMarked,
 }

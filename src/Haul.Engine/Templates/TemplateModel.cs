@@ -48,6 +48,8 @@ public sealed class ComponentNode(string typeName, int line)
 {
     public string TypeName { get; } = typeName;
     public int Line { get; } = line;
+    /// <summary>Inside a <c>Use</c>: path of the used template's node whose component this overrides ("" for its root).</summary>
+    public string? Path { get; set; }
     public List<MemberNode> Properties { get; } = new();
 }
 
@@ -60,6 +62,8 @@ public sealed class TemplateNode(string name, int line)
     public bool? Active { get; set; }
     /// <summary>Name of the template this node instantiates (<c>&lt;Use template="…"/&gt;</c>); null for a plain node.</summary>
     public string? Use { get; set; }
+    /// <summary>A node added inside a <c>Use</c>: path of the used template's node it goes under ("" for its root).</summary>
+    public string? Path { get; set; }
     public List<ComponentNode> Components { get; } = new();
     public List<TemplateNode> Children { get; } = new();
 }

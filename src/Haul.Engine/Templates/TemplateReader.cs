@@ -44,7 +44,10 @@ public static class TemplateReader
 
     static int Line(XObject o) => o is IXmlLineInfo li && li.HasLineInfo() ? li.LineNumber : 0;
 
-    static TemplateNode ReadNode(XElement el, string file, List<TemplateError> errors)
+    /// <summary>Attribute of the elements inside a <c>Use</c> naming the node of the used template they apply to.</summary>
+    public const string PathAttribute = "path";
+
+    static TemplateNode ReadNode(XElement el, string file, List<TemplateError> errors, bool inUse = false)
     {
         bool isUse = el.Name.LocalName == UseElement;
         var node = new TemplateNode((string?)el.Attribute("name") ?? "", Line(el));
@@ -61,19 +64,25 @@ public static class TemplateReader
         {
             string an = a.Name.LocalName;
             if (an == "name" || (isUse && an == "template") || a.IsNamespaceDeclaration) continue;
+            if (inUse && an == PathAttribute)
+            {
+                node.Path = a.Value;
+                continue;
+            }
             var err = ApplyNodeAttribute(node, an, a.Value);
             if (err != null) errors.Add(new TemplateError(file, Line(a), an, err));
         }
+        if (inUse) node.Path ??= "";
 
         foreach (var child in el.Elements())
         {
             string cn = child.Name.LocalName;
             if (cn == NodeElement || cn == UseElement)
             {
-                var c = ReadNode(child, file, errors);
+                var c = ReadNode(child, file, errors, isUse);
                 if (c.Name.Length > 0 || c.Use != null) node.Children.Add(c);
             }
-            else node.Components.Add(ReadComponent(child));
+            else node.Components.Add(ReadComponent(child, isUse));
         }
         return node;
     }
@@ -123,11 +132,16 @@ public static class TemplateReader
         return $"expected \"x,y\", got \"{text}\"";
     }
 
-    static ComponentNode ReadComponent(XElement el)
+    static ComponentNode ReadComponent(XElement el, bool inUse = false)
     {
         var decl = new ComponentNode(el.Name.LocalName, Line(el));
         foreach (var a in el.Attributes())
-            if (!a.IsNamespaceDeclaration) decl.Properties.Add(new MemberNode(a.Name.LocalName, a.Value, Line(a)));
+        {
+            if (a.IsNamespaceDeclaration) continue;
+            if (inUse && a.Name.LocalName == PathAttribute) decl.Path = a.Value;
+            else decl.Properties.Add(new MemberNode(a.Name.LocalName, a.Value, Line(a)));
+        }
+        if (inUse) decl.Path ??= "";
         foreach (var p in el.Elements())
         {
             // <steps><UITweenData .../><UITweenData .../></steps>: a member given as objects

@@ -13,7 +13,7 @@ public interface ITemplateContext
 
 /// <summary>
 /// Converts attribute text to member values and sets public fields and properties by name.
-/// Numbers use the invariant culture; vectors are "x,y[,z]"; colours "#RRGGBB[AA]", a name or
+/// Numbers use the invariant culture; vectors are "x,y[,z]" or "x,y,z,w"; colours "#RRGGBB[AA]", a name or
 /// "r,g,b[,a]"; enums by name; lists separate their items with ';'.
 /// </summary>
 public static class TemplateValues
@@ -51,6 +51,12 @@ public static class TemplateValues
         ["green"] = Color.green, ["blue"] = Color.blue, ["yellow"] = Color.yellow, ["gray"] = Color.gray, ["grey"] = Color.gray,
     };
 
+    /// <summary>True for the types converted from text alone (no context): text, numbers, flags, vectors, rects, colours, enums.</summary>
+    public static bool IsPlain(Type type) =>
+        type == typeof(string) || type == typeof(bool) || type == typeof(int) || type == typeof(long) || type == typeof(float)
+        || type == typeof(double) || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Vector2Int)
+        || type == typeof(Rect) || type == typeof(Color) || type.IsEnum;
+
     /// <summary>Converts <paramref name="text"/> to a value of <paramref name="type"/>.</summary>
     public static bool TryConvert(string text, Type type, ITemplateContext? context, out object? value, out string? error)
     {
@@ -87,7 +93,7 @@ public static class TemplateValues
             if (double.TryParse(s, NumberStyles.Float, inv, out var d) && double.IsFinite(d)) { value = d; return true; }
             return Fail(out error, "expected a number");
         }
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector2Int) || type == typeof(Rect))
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Vector2Int) || type == typeof(Rect))
             return TryVector(s, type, out value, out error);
         if (type == typeof(Color))
         {
@@ -130,12 +136,13 @@ public static class TemplateValues
     {
         value = null;
         error = null;
-        int n = type == typeof(Vector3) ? 3 : type == typeof(Rect) ? 4 : 2;
+        int n = type == typeof(Vector3) ? 3 : type == typeof(Rect) || type == typeof(Vector4) ? 4 : 2;
         if (!TryParseFloats(s, out var f) || !(f.Length == n || (type == typeof(Vector3) && f.Length == 2)))
-            return Fail(out error, n == 4 ? "expected \"x,y,w,h\"" : n == 3 ? "expected \"x,y[,z]\"" : "expected \"x,y\"");
+            return Fail(out error, type == typeof(Vector4) ? "expected \"x,y,z,w\"" : n == 4 ? "expected \"x,y,w,h\"" : n == 3 ? "expected \"x,y[,z]\"" : "expected \"x,y\"");
         if (type == typeof(Vector2)) value = new Vector2(f[0], f[1]);
         else if (type == typeof(Vector3)) value = new Vector3(f[0], f[1], f.Length == 3 ? f[2] : 0);
         else if (type == typeof(Rect)) value = new Rect(f[0], f[1], f[2], f[3]);
+        else if (type == typeof(Vector4)) value = new Vector4(f[0], f[1], f[2], f[3]);
         else
         {
             if (f[0] != MathF.Floor(f[0]) || f[1] != MathF.Floor(f[1])) return Fail(out error, "expected whole numbers \"x,y\"");

@@ -53,6 +53,11 @@ public sealed class Canvas : Behaviour
         _hooked = false;
     });
 
+    static readonly Material DefaultMaterial = new((Shader?)null) { name = "Default UI Material" };
+
+    /// <summary>The material graphics draw with unless they name another: plain drawing of their mesh.</summary>
+    public static Material GetDefaultCanvasMaterial() => DefaultMaterial;
+
     readonly DrawRecording _recording = new();
     long _recordedStamp = -1;
     System.Numerics.Matrix3x2 _recordedWorld;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haul.Engine.Rendering;
 
 namespace Haul.Engine.UI;
@@ -5,12 +6,16 @@ namespace Haul.Engine.UI;
 /// <summary>
 /// Something a canvas draws: a colour, whether it catches pointer rays, and a mesh built by
 /// <see cref="OnPopulateMesh"/> whenever it is marked dirty or its rect changes. Mesh modifiers on
-/// the same object (<see cref="IMeshModifier"/>) rewrite the mesh after it is built.
+/// the same object (<see cref="IMeshModifier"/>) rewrite the mesh after it is built. It draws with a
+/// <see cref="material"/>: one whose effect has a routine in <see cref="UIShaders"/> draws the mesh that routine makes,
+/// one with <see cref="Material.stencil"/> set marks the stencil or draws only where a mark is absent. Material
+/// modifiers on the same object (<see cref="IMaterialModifier"/>) choose the material drawn with.
 /// </summary>
 public abstract class Graphic : Behaviour
 {
     [SerializeField] Color _color = Color.white;
     [SerializeField] bool _raycastTarget = true;
+    [SerializeField] Material? _material;
     Color _tint = Color.white;
 
     /// <summary>Pointer rays stop at this graphic (when it is shown and inside every mask).</summary>
@@ -33,6 +38,17 @@ public abstract class Graphic : Behaviour
     bool _dirty = true;
     Rect _builtRect;
     Color _builtTint = Color.white;
+    int _meshVersion;
+
+    readonly List<IMaterialModifier> _materialModifiers = new();
+    Material? _renderMaterial;
+    bool _materialDirty = true;
+
+    // the mesh a material's routine made, and what it was made from
+    MeshBuilder? _shaded;
+    UIShaders.Routine? _shadedBy;
+    int _shadedVersion;
+    Matrix3x2 _shadedAt;
 
     public Color color
     {
@@ -87,6 +103,45 @@ public abstract class Graphic : Behaviour
     /// <summary>The rect meshes are built in (canvas units are screen pixels at the reference size).</summary>
     public Rect GetPixelAdjustedRect() => rectTransform.rect;
 
+    /// <summary>The material drawn with when none is assigned.</summary>
+    public virtual Material defaultMaterial => Canvas.GetDefaultCanvasMaterial();
+
+    /// <summary>The assigned material, or <see cref="defaultMaterial"/> (also after assigning null).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public Material material
+    {
+        get => _material ?? defaultMaterial;
+        set
+        {
+            if (ReferenceEquals(_material, value)) return;
+            _material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The material after the material modifiers on this object (in component order); worked out again after <see cref="SetMaterialDirty"/>.</summary>
+    public Material materialForRendering
+    {
+        get
+        {
+            if (!_materialDirty && _renderMaterial != null) return _renderMaterial;
+            _materialDirty = false;
+            var m = material;
+            _materialModifiers.Clear();
+            sceneObject.GetComponents(_materialModifiers);
+            foreach (var mod in _materialModifiers)
+                if (mod is not Behaviour b || b.enabled) m = mod.GetModifiedMaterial(m) ?? m;
+            return _renderMaterial = m;
+        }
+    }
+
+    /// <summary>Asks the material modifiers again before the next draw (and has the canvas draw it again).</summary>
+    public void SetMaterialDirty()
+    {
+        _materialDirty = true;
+        MarkChanged();
+    }
+
     /// <summary>The texture the mesh samples; null draws flat colour.</summary>
     public virtual Texture? mainTexture => null;
 
@@ -123,6 +178,7 @@ public abstract class Graphic : Behaviour
             _dirty = false;
             _builtRect = rect;
             UIStats.meshBuilds++;
+            _meshVersion++;
             _mesh.Clear();
             OnPopulateMesh(_mesh);
             _modifiers.Clear();
@@ -141,12 +197,58 @@ public abstract class Graphic : Behaviour
     public virtual void Draw(Renderer renderer, float alpha)
     {
         var mesh = GetMesh();
+        var mat = materialForRendering;
+        renderer.Watch(mat); // a recording of this draw is stale once the material's effect or stencil use changes
+        var world = UIUtility.WorldMatrix(transform);
+        var routine = UIShaders.Find(mat.shader);
+        if (routine != null) mesh = Shade(routine, mesh, world * Matrix3x2.CreateScale(renderer.PixelsPerUnit));
+        else if (_shadedBy != null)
+        {
+            _shadedBy = null;
+            _vertexCount = -1;
+        }
         var t = tint;
         t.a *= alpha;
         if (_vertexCount < 0 || t != _builtTint) Convert(mesh, t);
         if (_indexCount == 0) return;
-        renderer.Transform = UIUtility.WorldMatrix(transform);
-        renderer.DrawMeshUnchecked(mainTexture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
+        renderer.Transform = world;
+        var texture = routine != null ? null : mainTexture;
+        if (mat.stencil is not { } s)
+        {
+            Submit(renderer, texture);
+            return;
+        }
+        if (s.ColorMask != ColorWriteMask.None && !(s.Operation == StencilOp.Keep && s.Compare == CompareFunction.NotEqual))
+            Submit(renderer, texture);
+        if (s.Operation == StencilOp.Replace) Submit(renderer, texture, MarkMode.Write, s.Id);
+        else if (s.Compare == CompareFunction.NotEqual && s.ColorMask != ColorWriteMask.None) Submit(renderer, texture, MarkMode.SkipMarked, s.Id);
+    }
+
+    void Submit(Renderer renderer, Texture? texture, MarkMode marking = MarkMode.None, int id = 0)
+    {
+        var was = renderer.Marking;
+        int wasId = renderer.MarkId;
+        renderer.Marking = marking;
+        renderer.MarkId = id;
+        renderer.DrawMeshUnchecked(texture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
+        renderer.Marking = was;
+        renderer.MarkId = wasId;
+    }
+
+    /// <summary>The routine's mesh, made again when the graphic's mesh or its device placement changed.</summary>
+    MeshBuilder Shade(UIShaders.Routine routine, MeshBuilder source, in Matrix3x2 toPixels)
+    {
+        _shaded ??= new MeshBuilder();
+        if (_shadedBy != routine || _shadedVersion != _meshVersion || _shadedAt != toPixels)
+        {
+            _shadedBy = routine;
+            _shadedVersion = _meshVersion;
+            _shadedAt = toPixels;
+            _shaded.Clear();
+            routine(source, _shaded, toPixels);
+            _vertexCount = -1;
+        }
+        return _shaded;
     }
 
     void Convert(MeshBuilder mesh, Color t)
@@ -179,6 +281,7 @@ public abstract class Graphic : Behaviour
     protected override void OnEnable()
     {
         SetVerticesDirty();
+        SetMaterialDirty();
         if (this is ILayoutElement) SetLayoutDirty();
     }
 

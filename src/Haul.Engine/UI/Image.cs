@@ -6,7 +6,7 @@ namespace Haul.Engine.UI;
 public enum ImageType { Simple, Sliced, Filled }
 
 /// <summary>Draws a sprite (or flat colour): stretched, 9-sliced by the sprite's borders, or partly filled.</summary>
-public sealed class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement
 {
     [SerializeField] Sprite? _sprite;
     [SerializeField] ImageType _imageType;
@@ -90,20 +90,19 @@ public sealed class RawImage : Graphic
 
     public override Texture? mainTexture => _texture;
 
-    /// <summary>A drawing effect for the whole rect (e.g. "UI/SimpleIrisWipe"); null draws the texture.</summary>
-    public Material? material;
-
-    /// <summary>An effect follows its material's properties every frame.</summary>
-    protected internal override bool DrawsLive => material != null;
+    /// <summary>A <see cref="Graphic.material"/> with a rectangle effect (e.g. "UI/SimpleIrisWipe") draws that instead of the texture.</summary>
+    /// <summary>A rectangle effect follows its material's properties every frame; a UI draw routine or plain drawing is recorded.</summary>
+    protected internal override bool DrawsLive => materialForRendering.shader is { } shader && UIShaders.Find(shader) == null;
 
     public override void Draw(Renderer renderer, float alpha)
     {
-        if (material != null)
+        var m = materialForRendering;
+        if (m.shader != null)
         {
             var t = color * tint;
             t.a *= alpha;
             renderer.Transform = UIUtility.WorldMatrix(transform);
-            if (Effects.DrawRect(renderer, material, rectTransform.rect, t)) return;
+            if (Effects.DrawRect(renderer, m, rectTransform.rect, t)) return;
         }
         base.Draw(renderer, alpha);
     }

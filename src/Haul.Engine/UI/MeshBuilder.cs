@@ -1,3 +1,5 @@
+using Haul.Engine.Rendering;
+
 namespace Haul.Engine.UI;
 
 /// <summary>A UI mesh vertex: position in the graphic's local space (y up), texture coordinate ((0,0) = top-left texel) and colour.</summary>
@@ -94,4 +96,10 @@ public sealed class MeshBuilder
 public interface IMeshModifier
 {
     void ModifyMesh(MeshBuilder mesh);
+}
+
+/// <summary>Chooses the material a graphic on the same object draws with (stencil variants, …).</summary>
+public interface IMaterialModifier
+{
+    Material GetModifiedMaterial(Material baseMaterial);
 }

@@ -31,7 +31,7 @@ public partial class BoxObject
     public int Level => type % 3;
 
     /// <summary>The player owns the ad-free key of this ad kind.</summary>
-    public bool AdCard => IsAdBox && (Game.Ins.adCard >> (type - 9) & 1) != 0;
+    public bool AdCard => IsAdBox && Game.Ins is { } game && (game.adCard >> (type - 9) & 1) != 0;
 
     /// <summary>Minimap icon code: 6 for a tower wreck; else bit 0 opened, +2 red-gold chest, +4 ad container.</summary>
     public int MiniMapFlag

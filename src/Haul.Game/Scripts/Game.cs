@@ -1,35 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Haul;
 
-/// <summary>Central game state: the live grids, the run flag and the exhibition slots.</summary>
-public partial class Game
+/// <summary>
+/// The central state of the running game: the live warehouse pages (page 0 is the bag), the pet safe
+/// box, the container grid, the run clock, the exhibition slots with the totals and perks derived from
+/// them, the pet perks, the pet-skill timers and the sales tax. Loads the grids from
+/// <see cref="SaveData"/> when created and copies them back when it saves; owns the daily and weekly resets.
+/// </summary>
+[ExecutionOrder(-50)]
+public partial class Game : MonoSingleton<Game>
 {
-    public bool isGame;
+    bool _isGame;
+    public float runTime;
+    public float runScale;
     public BagGrid box = new();
+    public int findTimeMax = 360;
     public List<BagGrid> allGrids = new();
     public BagGrid petBag = new();
     public BagItem?[] showSelect = new BagItem?[11];
+    public int showLevel;
+    public int showValue;
+    public int showPrice;
+    public int hubCount;
+    public int pendingOrder;
+    public int purchaseLimit;
+    public int profitValue;
+    public int showSpeed;
     public int adCard;
-#pragma warning disable CS0414 // read by the per-step exhibition update
+    public int bagCell;
+    public int petMarketLimit;
+    public int petInterestHours;
+    public int petHubCount;
     bool _showDirty = true;
-#pragma warning restore CS0414
+    public float skillCdTimer;
+    public float skillMaxCd;
+    public float skillDurationTimer;
+    public float skillMaxDuration;
+    public int activeSkillId;
+    float _baseSpeed;
+    float _pendingCd;
 
-    static Game? _ins;
+    // Bag and safe box as the run started: what a save during the run writes instead of the live ones.
+    List<BagItem>? _runBag;
+    List<BagItem>? _runPetBag;
 
-    static Game() => Statics.OnReset(() => _ins = null);
-
-    public Game()
+    /// <summary>
+    /// A run is active. Switching it on records the bag and the safe box, which saves write until it
+    /// goes off again, so loot reaches the file only once the run is over.
+    /// </summary>
+    public bool isGame
     {
-        _ins = this;
-        box.Init(null, 8, 6);
+        get => _isGame;
+        set
+        {
+            if (value && !_isGame)
+            {
+                _runBag = allGrids.Count > 0 ? Snapshot(bag.items) : new List<BagItem>();
+                _runPetBag = Snapshot(petBag.items);
+            }
+            else if (!value)
+            {
+                _runBag = _runPetBag = null;
+            }
+            _isGame = value;
+        }
     }
-
-    /// <summary>The registered instance.</summary>
-    public static Game Ins => _ins ?? throw new InvalidOperationException("Game is not set up");
 
     /// <summary>The bag: warehouse page 0.</summary>
     public BagGrid bag => allGrids[0];
 
-    /// <summary>Toggles the exhibition of a collectible (ids 35 to 45, one slot each).</summary>
+    /// <summary>Seconds left in the run; negative once it is over.</summary>
+    public float Countdown => findTimeMax - runTime;
+
+    /// <summary>The sales tax: 15 % after the one-time ad bonus, else 20 %.</summary>
+    public double TaxRate => SaveData.Ins.AdExtras ? 0.15 : 0.20;
+
+    /// <summary>The text of every price, value and score label.</summary>
+    public static string PriceFormat(double value) => GameNumberFormatter.Format(value);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        box.Init(null, 8, 6);
+        SaveData.Ins.Init(); // exhibited items register themselves through ShowItem
+        Load();
+        TimeManager.OnNextDay += DailyReset;
+        TimeManager.OnNextWeek += WeeklyReset;
+    }
+
+    protected override void OnDestroy()
+    {
+        TimeManager.OnNextDay -= DailyReset;
+        TimeManager.OnNextWeek -= WeeklyReset;
+    }
+
+    void Load()
+    {
+        var data = SaveData.Ins;
+        allGrids.Clear();
+        foreach (var page in data.Item!)
+        {
+            var grid = new BagGrid();
+            grid.Init(page, 8, 6);
+            allGrids.Add(grid);
+        }
+        petBag.Init(data.PetBagItems, 8, 6);
+        RefreshPetEntries();
+    }
+
+    /// <summary>
+    /// The per-step work, in this order: exhibition totals when stale, the clock's tick, the listing
+    /// settlement, then the skill timers and the run clock. A stopped run clock (runScale 0 during a
+    /// run) also holds the cool-down and every skill but the time stop; the time stop holds the run clock.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (_showDirty) UpdateShowValue();
+        TimeManager.OnUpdate();
+        SaveData.Ins.Update();
+
+        float dt = Time.deltaTime;
+        bool running = !isGame || runScale > 0;
+        if (activeSkillId != 3 && skillCdTimer > 0 && running)
+        {
+            skillCdTimer -= dt;
+            if (skillCdTimer < 0) skillCdTimer = 0;
+        }
+        if ((running || activeSkillId == 3) && skillDurationTimer > 0)
+        {
+            skillDurationTimer -= dt;
+            if (skillDurationTimer <= 0) EndSkill();
+        }
+        if (isGame && activeSkillId != 3) runTime += dt * runScale;
+    }
+
+    void EndSkill()
+    {
+        skillDurationTimer = 0;
+        var player = PlayerController.Ins;
+        if (activeSkillId == 1 && player != null) player.moveSpeed = _baseSpeed;
+        if (activeSkillId == 4)
+        {
+            // The cool-down starts once the player stands clear of walls.
+            player?.EndPhase(_pendingCd);
+        }
+        else
+        {
+            skillCdTimer = skillMaxCd = _pendingCd;
+        }
+        activeSkillId = 0;
+    }
+
+    /// <summary>
+    /// Copies the live grids into the record and writes it. Pages are copies of the grids' lists, so
+    /// later moves never reach the record behind a save's back; during a run the bag and the safe box
+    /// are written as the run started.
+    /// </summary>
+    public bool Save()
+    {
+        var data = SaveData.Ins;
+        data.Coin = data.Coin; // a fresh mask
+        var pages = data.Item ??= new List<List<BagItem>>();
+        pages.Clear();
+        for (int i = 0; i < allGrids.Count; i++)
+            pages.Add(new List<BagItem>(i == 0 && _runBag != null ? _runBag : allGrids[i].items));
+        var safeBox = data.PetBagItems;
+        safeBox.Clear();
+        safeBox.AddRange(_runPetBag ?? petBag.items);
+        return data.Write();
+    }
+
+    /// <summary>Toggles the exhibition of a collectible (ids 35 to 45, one slot each); taken off, it stays locked.</summary>
     public void ShowItem(BagItem item)
     {
         if (item.id < 35) return;
@@ -54,4 +197,223 @@ public partial class Game
         }
         _showDirty = true;
     }
+
+    /// <summary>Takes the item out of its grid (and off the exhibition); a locked item refuses with a toast.</summary>
+    public void RemoveItem(BagItem item)
+    {
+        if (item.locked)
+        {
+            TextUI.Ins.Add("物品已锁定！");
+            return;
+        }
+        if (item.entryShow) ShowItem(item);
+        item.Grid?.Remove(item);
+    }
+
+    /// <summary>Removes the item; at home an unlocked item pays its price after tax. Does not save.</summary>
+    public void SellItem(BagItem item)
+    {
+        RemoveItem(item);
+        if (item.locked || isGame) return;
+        SaveData.Ins.Coin += AfterTax(item.price);
+        CoinUI.Ins.PlayAnim(item.price);
+        AchievementMgr.Ins?.Check(AchvKey.FirstEvent, 4, '=');
+    }
+
+    /// <summary>The price less the tax, the tax truncated toward zero.</summary>
+    public long AfterTax(long price) => price - (long)(TaxRate * price);
+
+    /// <summary>Appends every item with that id on the warehouse pages, page by page; the safe box is not searched.</summary>
+    public void CollectItem(int id, List<BagItem> list)
+    {
+        foreach (var grid in allGrids)
+            foreach (var item in grid.items)
+                if (item.id == id) list.Add(item);
+    }
+
+    /// <summary>Recomputes the exhibition totals, the value levels and everything they size: bag, pages, listing slots, interest.</summary>
+    public void UpdateShowValue()
+    {
+        _showDirty = false;
+        showLevel = showValue = showPrice = hubCount = pendingOrder = purchaseLimit = profitValue = showSpeed = adCard = bagCell = 0;
+        hubCount = petHubCount;
+
+        var entries = ItemEntrySystem.Ins;
+        foreach (var item in showSelect)
+        {
+            if (item == null) continue;
+            var (value, speed) = entries.GetItemValue(item);
+            showValue += value;
+            showSpeed += speed;
+            showPrice += item.price;
+            if (item.entryValue3 > 0) adCard |= 1 << (item.entryValue3 - 1);
+            if (item.entryValue4 > 0)
+            {
+                showValue += value;
+                showSpeed += speed;
+                bagCell++;
+            }
+        }
+
+        foreach (var level in ShowLevelBuff.ShowLevelBuffs)
+        {
+            if (level.target > showValue) break;
+            AddBuff(level.buff1, level.value1);
+            AddBuff(level.buff2, level.value2);
+            showLevel++;
+        }
+
+        if (allGrids.Count > 0)
+        {
+            var bag = this.bag;
+            bag.activeWidth = 8;
+            bag.activeHeight = bag.height - 1;
+            bag.extraCount = Math.Min(bagCell, 8);
+        }
+
+        if (PlayerController.Ins is { } player) player.moveSpeed = showSpeed * 0.01f + 4;
+
+        int pages = hubCount + 4;
+        while (allGrids.Count < pages)
+        {
+            var grid = new BagGrid();
+            grid.Init(null, 8, 6);
+            allGrids.Add(grid);
+        }
+        // A page that holds items is never dropped; nor is the bag.
+        while (allGrids.Count > Math.Max(pages, 1) && allGrids[^1].items.Count == 0) allGrids.RemoveAt(allGrids.Count - 1);
+
+        var data = SaveData.Ins;
+        data.RefreshShelves();
+        data.SettleProfit();
+
+        var achievements = AchievementMgr.Ins;
+        if (achievements == null) return;
+        achievements.Check(AchvKey.CollectionValue, showValue, '>');
+        achievements.Check(AchvKey.MoveSpeed, showSpeed + 400, '>');
+        achievements.Check(AchvKey.KeyCount, BitOperations.PopCount((uint)adCard), '>');
+    }
+
+    void AddBuff(ShowLevelBuff.Buff buff, int amount)
+    {
+        switch (buff)
+        {
+            case ShowLevelBuff.Buff.HubCount: hubCount += amount; break;
+            case ShowLevelBuff.Buff.PendingOrder: pendingOrder += amount; break;
+            case ShowLevelBuff.Buff.PurchaseLimit: purchaseLimit += amount; break;
+            case ShowLevelBuff.Buff.ProfitValue: profitValue += amount; break;
+        }
+    }
+
+    /// <summary>Recomputes the equipped pet's perks and the safe box size; the totals follow at the next step.</summary>
+    public void RefreshPetEntries()
+    {
+        petInterestHours = petMarketLimit = petHubCount = 0;
+        int width = 0, height = 0;
+        var data = SaveData.Ins;
+        if (data.Pets.TryGetValue(data.EquippedPetId, out var pet)
+            && PetSystem.Ins?.GetLevelState(Math.Max(pet.level, 1)) is { } row)
+        {
+            var size = row.safeBoxGrid.Split('*');
+            if (size.Length == 2)
+            {
+                width = ParseInt(size[0]);
+                height = ParseInt(size[1]);
+            }
+            petMarketLimit = ParseInt(row.marketCount);
+            if (!string.IsNullOrEmpty(row.interestTime)) petInterestHours = ParseInt(row.interestTime.Replace("小时", ""));
+            petHubCount = ParseInt(row.warehousePages);
+        }
+        petBag.extraCount = 0;
+        petBag.activeWidth = width;
+        petBag.activeHeight = height;
+        petBag.ResetMap();
+        _showDirty = true;
+    }
+
+    /// <summary>Uses the equipped pet's skill; nothing while a cool-down, a skill or the phasing runs.</summary>
+    public void TryUsePetSkill()
+    {
+        var player = PlayerController.Ins;
+        if (skillCdTimer > 0 || skillDurationTimer > 0 || player?.IsPhasing == true) return;
+        var data = SaveData.Ins;
+        int key = data.EquippedPetId;
+        if (key < 0 || !data.Pets.TryGetValue(key, out var pet)) return;
+        var pets = PetSystem.Ins;
+        var info = pets?.GetPetInfo(key / 256, key % 256);
+        if (pets == null || info == null || info.skillId == 0) return;
+        var config = pets.GetSkillConfig(info.skillId);
+        if (config == null || config.levels.Count == 0) return;
+        var row = config.levels[Math.Clamp(pet.skill, 0, config.levels.Count - 1)];
+
+        switch (info.skillId)
+        {
+            case 1:
+                activeSkillId = 1;
+                _baseSpeed = player?.moveSpeed ?? 0;
+                skillDurationTimer = skillMaxDuration = row.value1;
+                _pendingCd = row.cd;
+                if (player != null) player.moveSpeed = _baseSpeed * (1 + row.value2 / 100);
+                break;
+            case 2:
+                // The cool-down starts when the teleport is made.
+                MapUI.Ins.Open();
+                MiniMap.Ins?.SetTeleportMode(true, row.cd);
+                break;
+            case 3:
+                activeSkillId = 3;
+                skillDurationTimer = skillMaxDuration = row.value1;
+                _pendingCd = row.cd;
+                break;
+            case 4:
+                activeSkillId = 4;
+                skillDurationTimer = skillMaxDuration = row.value1;
+                _pendingCd = row.cd;
+                player?.StartPhase();
+                break;
+            case 5:
+                BagUI.OpenChangeSkill();
+                break;
+            case 6:
+                Log.Debug("唤起复制面板...");
+                BagUI.OpenCopySkill();
+                break;
+        }
+    }
+
+    /// <summary>Starts a cool-down of <paramref name="cd"/> seconds (after a teleport, a phasing or a skill station).</summary>
+    public void SetSkillCD(float cd) => skillCdTimer = skillMaxCd = cd;
+
+    /// <summary>At the start of every run: the speed skill undone, phasing and teleport off, every timer at 0.</summary>
+    public void ResetSkills()
+    {
+        var player = PlayerController.Ins;
+        if (activeSkillId == 1 && player != null) player.moveSpeed = _baseSpeed;
+        player?.ForceEndPhase();
+        MiniMap.Ins?.SetTeleportMode(false, 0);
+        skillCdTimer = skillMaxCd = skillDurationTimer = skillMaxDuration = 0;
+        activeSkillId = 0;
+    }
+
+    void DailyReset()
+    {
+        var data = SaveData.Ins;
+        data.ShopLimitDay.Clear();
+        data.ShopLimitCoin.Clear();
+        data.SkipSellCheck = false;
+        data.LoginDays += 1;
+        data.PurchaseCount = 0;
+        Save();
+    }
+
+    void WeeklyReset()
+    {
+        SaveData.Ins.ShopLimitWeek.Clear();
+        Save();
+    }
+
+    static List<BagItem> Snapshot(List<BagItem> items) => items.ConvertAll(item => item.Snapshot());
+
+    static int ParseInt(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 }

@@ -1,14 +1,13 @@
 using Haul.Engine;
+using Haul.Tests.Support;
 using static Haul.Tests.Bag.BagTestKit;
 
 namespace Haul.Tests.Bag;
 
 [Collection(BagCollection.Name)]
-public class BagSystemTests : IDisposable
+public class BagSystemTests : StaticStateTest
 {
     public BagSystemTests() => Shapes();
-
-    public void Dispose() => Statics.ResetAll();
 
     static BagItem Shadow(BagItem dragged, int x, int y, bool rot)
     {
@@ -144,11 +143,10 @@ public class BagSystemTests : IDisposable
     [Fact]
     public void Transfer_moves_every_bag_item_that_fits_last_first_and_keeps_the_rest()
     {
-        var game = new Game();
         var bag = Grid(8, 5, 0, Item(5, 0, 0), Item(1, 3, 0), Item(1, 4, 0), Item(4, 5, 0), Item(1, 7, 0));
         var fullPage = Grid(1, 1, 0, Item(1, 0, 0));
         var smallPage = Grid(2, 2);
-        game.allGrids.AddRange([bag, fullPage, smallPage]);
+        TestGame.WithPages(bag, fullPage, smallPage);
 
         BagSystem.Transfer();
 
@@ -163,10 +161,9 @@ public class BagSystemTests : IDisposable
     [Fact]
     public void Transfer_empties_a_bag_when_the_pages_have_room()
     {
-        var game = new Game();
         var bag = Grid(8, 5, 0, Item(1, 0, 0), Item(1, 1, 0), Item(1, 2, 0), Item(1, 3, 0), Item(2, 4, 0));
         var page = Grid();
-        game.allGrids.AddRange([bag, page]);
+        TestGame.WithPages(bag, page);
 
         BagSystem.Transfer();
 

@@ -1,15 +1,14 @@
 using Haul.Engine;
 using Newtonsoft.Json;
+using Haul.Tests.Support;
 using static Haul.Tests.Bag.BagTestKit;
 
 namespace Haul.Tests.Bag;
 
 [Collection(BagCollection.Name)]
-public class ItemEntryTests : IDisposable
+public class ItemEntryTests : StaticStateTest
 {
     static readonly ItemEntrySystem Entries = ItemEntrySystem.Ins;
-
-    public void Dispose() => Statics.ResetAll();
 
     /// <summary>Rare fixture: 1 = q6 1×1, 2 = q6 1×2, 3 = q6 1×3, 4 = q6 2×2, 5 = q6 3×2, 6 = q6 3×3, 7 = q7 1×1, price 10000.</summary>
     static void Rares() => Catalogue((1, 1, 1, 1),
@@ -159,7 +158,7 @@ public class ItemEntryTests : IDisposable
     public void The_saved_form_is_compact_and_restores_size_and_price_from_the_catalogue()
     {
         Catalogue(Enumerable.Range(0, 41).Select(i => i == 40 ? (6, 2, 2, 10000) : (1, 1, 1, 1)).ToArray());
-        _ = new Game();
+        TestGame.Create();
         const string saved = "{\"id\":40,\"x\":0,\"y\":2,\"rot\":false,\"check\":true,\"v1\":3,\"v2\":1,\"v3\":2,\"v4\":1,\"show\":true}";
 
         var item = Serialize.FromJson<BagItem>(saved)!;
@@ -170,7 +169,7 @@ public class ItemEntryTests : IDisposable
         Assert.Equal((2, 2), (item.w, item.h));
         // Group 2 row 3 (2.4, 1.6) and row 1 (1.2, 3.2), line 3 factor 5, gold: 30·1440 + 1.5·2400 + 3·25000.
         Assert.Equal(121800, item.price);
-        Assert.Same(item, Game.Ins.showSelect[5]);
+        Assert.Same(item, Game.Ins!.showSelect[5]);
 
         var fresh = new BagItem { id = 7, x = 1, y = 2, rot = true, w = 3, h = 2, hide = true, price = 99, tick = 5 };
         Assert.Equal("{\"id\":7,\"x\":1,\"y\":2,\"rot\":true}", JsonConvert.SerializeObject(fresh));

@@ -1,14 +1,13 @@
 using Haul.Engine;
+using Haul.Tests.Support;
 using static Haul.Tests.Bag.BagTestKit;
 
 namespace Haul.Tests.Bag;
 
 [Collection(BagCollection.Name)]
-public class LootTests : IDisposable
+public class LootTests : StaticStateTest
 {
-    public LootTests() => _ = new Game();
-
-    public void Dispose() => Statics.ResetAll();
+    public LootTests() => TestGame.Create();
 
     /// <summary>Id 1 + (quality − 1) × 6 + size class: 1×1, 2×1, 3×1, 2×2, 3×2, 3×3 for every quality.</summary>
     static void LootShapes()
@@ -103,8 +102,8 @@ public class LootTests : IDisposable
         Assert.Equal(keys.Order(), keys);
 
         var positions = box.items.Select(i => (i.x, i.y, i.rot)).ToList();
-        box.Load(Game.Ins.box);
-        Assert.Equal(box.items, Game.Ins.box.items);
+        box.Load(Game.Ins!.box);
+        Assert.Equal(box.items, Game.Ins!.box.items);
         Assert.Equal(positions, box.items.Select(i => (i.x, i.y, i.rot)));
     }
 
@@ -122,9 +121,9 @@ public class LootTests : IDisposable
             BagBox.Build(box, false);
             int rows = 4 + kind % 3;
             Assert.Equal(8 * rows, box.items.Sum(i => i.w * i.h));
-            box.Load(Game.Ins.box);
-            Assert.Equal(box.items.Count, Game.Ins.box.items.Count);
-            Assert.DoesNotContain(null, Game.Ins.box.map.Take(8 * rows));
+            box.Load(Game.Ins!.box);
+            Assert.Equal(box.items.Count, Game.Ins!.box.items.Count);
+            Assert.DoesNotContain(null, Game.Ins!.box.map.Take(8 * rows));
         }
     }
 
@@ -205,7 +204,7 @@ public class LootTests : IDisposable
     [Fact]
     public void AdCard_reads_the_bit_of_the_ad_kind()
     {
-        Game.Ins.adCard = 0b100;
+        Game.Ins!.adCard = 0b100;
         Assert.True(new BoxObject { AdType = 2 }.AdCard);
         Assert.False(new BoxObject { AdType = 1 }.AdCard);
         Assert.False(new BoxObject { type = 2 }.AdCard);
@@ -221,7 +220,7 @@ public class LootTests : IDisposable
         Shapes();
         var box = new BoxObject { type = type };
         for (int i = 0; i < 13; i++) box.items.Add(Item(5, 255, 0, hide: true)); // 3×2 each
-        var grid = Game.Ins.box;
+        var grid = Game.Ins!.box;
 
         box.Load(grid);
         Assert.Equal((8, rows, 0), (grid.activeWidth, grid.activeHeight, grid.extraCount));

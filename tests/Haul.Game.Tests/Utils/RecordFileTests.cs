@@ -39,6 +39,28 @@ public class RecordFileTests : StaticStateTest
         Assert.Equal(FileStorage.AesKeyDefault, aes.Key);
     }
 
+    [Fact]
+    public void A_reset_derives_the_key_again_from_the_pass_phrase_setting()
+    {
+        var shipped = FileStorage.AesKeyDefault;
+        var path = Path.Combine(Dir, "rekeyed");
+        var variable = GameSettings.EnvironmentName(FileStorage.PassPhraseSetting);
+        Environment.SetEnvironmentVariable(variable, "另一个口令");
+        try
+        {
+            Statics.ResetAll();
+            Assert.Equal(FileStorage.GetAesKey("另一个口令"), FileStorage.AesKeyDefault);
+            Assert.True(FileStorage.AesSave(path, "{}"));
+            Assert.Null(FileStorage.AesLoad(path, shipped));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+            Statics.ResetAll();
+        }
+        Assert.Equal(shipped, FileStorage.AesKeyDefault);
+    }
+
     [Theory]
     [InlineData("价123456789012", 32)] // 15 UTF-8 bytes
     [InlineData("价1234567890123", 48)] // 16 UTF-8 bytes
@@ -155,7 +177,8 @@ public class RecordFileTests : StaticStateTest
         Assert.Equal([1, 2], TestRecord.Load().Scores);
     }
 
-    static byte[] OwnKeyFile(string text) => Encrypt(text, Key);
+    /// <summary>A record file of <paramref name="text"/> under the build's key, with a fixed IV so its bytes never vary.</summary>
+    internal static byte[] OwnKeyFile(string text) => Encrypt(text, Key);
 
     static byte[] OtherKeyFile(string text) => Encrypt(text, FileStorage.GetAesKey("another phrase"));
 

@@ -192,6 +192,7 @@ public class TimeManagerTests : StaticStateTest
         TimeManager.Create();
         var clocks = SceneObject.FindObjectsByType<TimeManager>();
         Assert.Equal("[TimeManager]", Assert.Single(clocks).sceneObject.name);
+        Assert.Same(clocks[0], TimeManager.Ins);
     }
 
     [Fact]

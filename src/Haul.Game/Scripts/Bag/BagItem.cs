@@ -106,7 +106,7 @@ public class BagItem
             else if (!entryCheck && !entries.IsValid(this)) entries.Repair(this);
             if (entryCheck) EntryCheck();
         }
-        if (entryShow) Game.Ins.ShowItem(this);
+        if (entryShow) Game.Ins?.ShowItem(this);
         return true;
     }
 
@@ -129,4 +129,12 @@ public class BagItem
     }
 
     public void UpdateTick() => tick = DateTime.Now.Ticks;
+
+    /// <summary>A copy of the item as it stands now, in no grid.</summary>
+    internal BagItem Snapshot()
+    {
+        var copy = (BagItem)MemberwiseClone();
+        copy.Grid = null;
+        return copy;
+    }
 }

@@ -125,6 +125,7 @@ public partial class BagSystem
     public static void Transfer()
     {
         var game = Game.Ins;
+        if (game == null) return;
         var bag = game.bag;
         // Backwards, so moving item i out never shifts an item still to be visited.
         for (int i = bag.items.Count - 1; i >= 0; i--) ItemChange(bag, game.allGrids, bag.items[i]);
@@ -156,7 +157,7 @@ public partial class BagSystem
             item.UpdateTick();
         }
         if (fits) return;
-        // The player sees the toast "太满了，整不动！" once the toast panel exists.
+        TextUI.Ins.Add("太满了，整不动！");
         EmptyMap(grid);
         foreach (var item in items)
         {

@@ -117,7 +117,7 @@ public class ItemEntrySystem
     internal void Repair(BagItem item)
     {
         Log.Warning(string.Format("{0}\n({1}x{2})", Serialize.ToJson(item), item.w, item.h));
-        // The player sees the toast "出问题了！(CalculatePrice)" once the toast panel exists.
+        TextUI.Ins.Add("出问题了！(CalculatePrice)");
         BuildEntry(item);
     }
 

@@ -86,6 +86,17 @@ public partial class SaveData : FileDataBase<SaveData>
 
     public override string FileDataName() => Path.Combine(AppFolders.PersistentDataPath, "user");
 
+    /// <summary>
+    /// Writes the record whole. While <see cref="Game"/> lives, the live record is written only through
+    /// <see cref="Game.Save"/>, which copies the live grids into it first: a record-only save would
+    /// otherwise store pages and safe box as of the last full save.
+    /// </summary>
+    public override bool Save() =>
+        Game.Ins is { } game && ReferenceEquals(this, Ins) ? game.Save() : Write();
+
+    /// <summary>Writes the record as it stands, grids as last copied.</summary>
+    internal bool Write() => base.Save();
+
     /// <summary>Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped), a pet equipped.</summary>
     public void Init()
     {

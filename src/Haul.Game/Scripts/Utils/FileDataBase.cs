@@ -16,7 +16,7 @@ public abstract class FileDataBase<T> where T : FileDataBase<T>, new()
     public virtual string FileDataName() => AppFolders.PersistentDataPath;
 
     /// <summary>Writes this record whole; false when the write failed (logged and reported).</summary>
-    public bool Save() => FileStorage.AesSave(FileDataName(), (T)this);
+    public virtual bool Save() => FileStorage.AesSave(FileDataName(), (T)this);
 
     /// <summary>Reads the record file (or its backup); a fresh record when neither reads.</summary>
     public static T Load()

@@ -1,63 +1,19 @@
 using Haul.Engine.Platform;
-using Newtonsoft.Json.Linq;
 
 namespace Haul;
 
 /// <summary>
-/// Per-build settings and secrets: "Config/Settings.json" in the asset package, each value
-/// overridable by an environment variable "HAUL_" + the key in upper snake case
-/// (ServerUrl → HAUL_SERVER_URL). Values are never logged.
+/// Per-build settings and secrets of the game, read through the engine's <see cref="BuildSettings"/>
+/// ("Config/Settings.json" in the package, each value overridable by "HAUL_" + the key in upper snake case).
+/// Values are never logged.
 /// </summary>
 public static class GameSettings
 {
-    public const string FileName = "Settings.json";
-
-    static Dictionary<string, string>? _values;
-
-    static GameSettings() => Statics.OnReset(() => _values = null);
+    public const string FileName = BuildSettings.FileName;
 
     /// <summary>The value for <paramref name="key"/>: environment first, then the file, else <paramref name="fallback"/>.</summary>
-    public static string Get(string key, string fallback = "")
-    {
-        var env = Environment.GetEnvironmentVariable(EnvironmentName(key));
-        if (!string.IsNullOrEmpty(env)) return env;
-        return Values.TryGetValue(key, out var value) ? value : fallback;
-    }
+    public static string Get(string key, string fallback = "") => BuildSettings.Get(key, fallback);
 
     /// <summary>"RecordPassPhrase" → "HAUL_RECORD_PASS_PHRASE".</summary>
-    public static string EnvironmentName(string key)
-    {
-        var sb = new System.Text.StringBuilder("HAUL_");
-        for (int i = 0; i < key.Length; i++)
-        {
-            char c = key[i];
-            if (char.IsUpper(c) && i > 0 && !char.IsUpper(key[i - 1])) sb.Append('_');
-            sb.Append(char.ToUpperInvariant(c));
-        }
-        return sb.ToString();
-    }
-
-    static Dictionary<string, string> Values => _values ??= Load();
-
-    static Dictionary<string, string> Load()
-    {
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        var path = Path.Combine(AppFolders.PackageRoot, "Config", FileName);
-        try
-        {
-            if (!File.Exists(path))
-            {
-                Log.Warning("[Settings] no settings file at " + path);
-                return result;
-            }
-            foreach (var (key, token) in JObject.Parse(File.ReadAllText(path)))
-                if (token != null && token.Type != JTokenType.Null) result[key] = token.ToString();
-        }
-        catch (Exception e)
-        {
-            // The message only: a parse error must not echo the file's contents.
-            Log.Error("[Settings] cannot read " + path + ": " + e.GetType().Name);
-        }
-        return result;
-    }
+    public static string EnvironmentName(string key) => BuildSettings.EnvironmentName(key);
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Unicode;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
@@ -38,10 +39,75 @@ public static class Serialize
     public static T? FromJson<T>(string json, JsonSerializerSettings? settings = null)
     {
         settings ??= Settings;
-        if (TryParse(json, settings) is not { } token) return JsonConvert.DeserializeObject<T>(json, settings);
-        using var reader = token.CreateReader();
-        return JsonSerializer.Create(settings).Deserialize<T>(reader);
+        return Read<T>(json, settings, JsonSerializer.Create(settings));
     }
+
+    /// <summary>What a member-by-member read of a record skipped.</summary>
+    /// <param name="Errors">Member errors, each logged and skipped; unknown names are among them.</param>
+    /// <param name="UnknownMembers">Member names that the record's types do not declare.</param>
+    public readonly record struct ReadReport(int Errors, int UnknownMembers);
+
+    /// <summary>
+    /// Reads a record as <see cref="FromJson{T}"/> does and reports what it skipped. A member name that the
+    /// record's types do not declare is an error here (logged and skipped): the game writes every name itself,
+    /// so an unknown one is a sign of damage.
+    /// </summary>
+    public static T? FromRecordJson<T>(string json, out ReadReport report, JsonSerializerSettings? settings = null)
+    {
+        settings ??= Settings;
+        var serializer = JsonSerializer.Create(settings);
+        serializer.MissingMemberHandling = MissingMemberHandling.Error;
+        int errors = 0, unknown = 0;
+        serializer.Error += (_, args) =>
+        {
+            // The event is raised again on each enclosing object while unhandled; count where it arose.
+            if (args.CurrentObject != args.ErrorContext.OriginalObject) return;
+            errors++;
+            if (IsUnknownMember(serializer.ContractResolver, args.ErrorContext)) unknown++;
+        };
+        var value = Read<T>(json, settings, serializer);
+        report = new ReadReport(errors, unknown);
+        return value;
+    }
+
+    /// <summary>
+    /// True when <paramref name="utf8"/> is one strict JSON text, the form every record is written in: valid
+    /// UTF-8, and no comments, trailing commas, single-quoted or bare names, raw control characters or
+    /// trailing content, all of which the lenient reader would accept.
+    /// </summary>
+    public static bool IsWellFormed(ReadOnlySpan<byte> utf8)
+    {
+        // The strict reader does not check the bytes inside strings, so UTF-8 is checked first.
+        if (!Utf8.IsValid(utf8)) return false;
+        var reader = new System.Text.Json.Utf8JsonReader(utf8, new System.Text.Json.JsonReaderOptions { MaxDepth = Settings.MaxDepth ?? 64 });
+        try
+        {
+            while (reader.Read()) { }
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    static T? Read<T>(string json, JsonSerializerSettings settings, JsonSerializer serializer)
+    {
+        if (TryParse(json, settings) is { } token)
+        {
+            using var tree = token.CreateReader();
+            return serializer.Deserialize<T>(tree);
+        }
+        // No token tree: the text reader keeps what it can, member by member.
+        serializer.CheckAdditionalContent = true;
+        using var text = new JsonTextReader(new StringReader(json));
+        return serializer.Deserialize<T>(text);
+    }
+
+    static bool IsUnknownMember(IContractResolver resolver, ErrorContext context) =>
+        context.Member is string name && context.OriginalObject is { } target
+        && resolver.ResolveContract(target.GetType()) is JsonObjectContract { ExtensionDataSetter: null } contract
+        && contract.Properties.GetClosestMatchProperty(name) == null;
 
     public static void FromJsonOverwrite(object target, string json, JsonSerializerSettings? settings = null)
     {

@@ -5,9 +5,10 @@ namespace Haul;
 
 /// <summary>
 /// The game's trusted clock: a base time plus a monotonic stopwatch, never the device clock.
-/// Raises the second, day, week and large-drift events.
+/// Raises the second, day, week and large-drift events. The clock's state is static; the scene
+/// singleton only carries the engine callbacks (pause, focus, quit).
 /// </summary>
-public class TimeManager : Behaviour
+public class TimeManager : MonoSingleton<TimeManager>
 {
     public const string PrefKey = "TimeManager_LastTick";
 
@@ -60,6 +61,7 @@ public class TimeManager : Behaviour
 
     protected override void Awake()
     {
+        base.Awake();
         var saved = Preferences.GetString(PrefKey, "");
         Init(long.TryParse(saved, NumberStyles.Integer, CultureInfo.InvariantCulture, out var tick) && IsValidTick(tick)
             ? tick

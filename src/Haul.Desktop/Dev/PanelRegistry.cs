@@ -1,0 +1,74 @@
+using System.Reflection;
+using Haul.Engine.Assets;
+using Haul.Engine.Templates;
+using UI;
+
+namespace Haul.Desktop.Dev;
+
+/// <summary>
+/// Marks a static method of the desktop build that opens a panel with a sensible argument for
+/// "--open" and "--shots" (panels without one simply open). <see cref="Seconds"/> is how long the
+/// panel settles before its picture is taken.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class PanelPreviewAttribute(Type panel) : Attribute
+{
+    public Type Panel { get; } = panel;
+    public float Seconds { get; init; } = 0.5f;
+}
+
+/// <summary>One panel class of the game, with how to open it for a look.</summary>
+public sealed record PanelEntry(string Name, Type Type, Action OpenPanel, float Seconds)
+{
+    /// <summary>The panel's single instance.</summary>
+    public UIPanel Panel => PanelRegistry.InstanceOf(Type);
+
+    /// <summary>Opens the panel with its template already read, so it shows in the first frames.</summary>
+    public void Open()
+    {
+        var template = AssetPackage.Default.Load<Template>(Panel.ResPath);
+        if (template.Asset == null) template.Release(); // the panel's own load reports the problem
+        else Preloaded.Add(template);
+        OpenPanel();
+    }
+
+    static readonly List<AssetHandle> Preloaded = new();
+}
+
+/// <summary>Every panel class of the game, found by reflection, so a new screen appears in "--open" and "--shots" by itself.</summary>
+public static class PanelRegistry
+{
+    static IReadOnlyList<PanelEntry>? _all;
+
+    public static IReadOnlyList<PanelEntry> All => _all ??= Discover();
+
+    public static PanelEntry? Find(string name) =>
+        All.FirstOrDefault(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    public static UIPanel InstanceOf(Type panelType) =>
+        (UIPanel)typeof(UIPanel<>).MakeGenericType(panelType).GetProperty("Ins")!.GetValue(null)!;
+
+    /// <summary>Closes every open panel except the toast layer (which the game keeps open).</summary>
+    public static void CloseAll()
+    {
+        foreach (var e in All)
+            if (e.Type != typeof(TextUI) && e.Panel.Active) e.Panel.Close();
+    }
+
+    static IReadOnlyList<PanelEntry> Discover()
+    {
+        var previews = new Dictionary<Type, (MethodInfo Method, float Seconds)>();
+        foreach (var type in typeof(PanelRegistry).Assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                if (m.GetCustomAttribute<PanelPreviewAttribute>() is { } a && m.GetParameters().Length == 0)
+                    previews[a.Panel] = (m, a.Seconds);
+
+        return typeof(UIPanel).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(UIPanel).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+            .OrderBy(t => t.Name, StringComparer.Ordinal)
+            .Select(t => previews.TryGetValue(t, out var p)
+                ? new PanelEntry(t.Name, t, () => p.Method.Invoke(null, null), p.Seconds)
+                : new PanelEntry(t.Name, t, () => InstanceOf(t).Open(), 0.5f))
+            .ToList();
+    }
+}

@@ -1,0 +1,167 @@
+using Haul.Engine.Platform;
+
+namespace Haul.Desktop.Dev;
+
+/// <summary>
+/// Saves to start the desktop build from (development only). They are built from the game's own
+/// record and item classes, so they follow every change of the save format.
+/// </summary>
+public static class SaveFixtures
+{
+    /// <summary>"fresh": a first start, nothing saved. "rich": a player well into the game.</summary>
+    public static IReadOnlyList<string> Names { get; } = ["fresh", "rich"];
+
+    /// <summary>
+    /// Points the app folders at <paramref name="dataDir"/> (the folder "--data-dir" names) and writes
+    /// the save <paramref name="name"/> there.
+    /// </summary>
+    /// <exception cref="ArgumentException">No fixture has that name.</exception>
+    public static void Write(string name, string dataDir)
+    {
+        if (!Names.Contains(name))
+            throw new ArgumentException($"no save fixture '{name}'; fixtures: {string.Join(", ", Names)}", nameof(name));
+        AppFolders.Configure(dataDir);
+        if (name == "fresh") return;
+
+        EnsureCatalogue();
+        var record = Rich();
+        record.Init();
+        if (!FileStorage.AesSave(record.FileDataName(), record))
+            throw new IOException("the save fixture could not be written to " + record.FileDataName());
+    }
+
+    static void EnsureCatalogue()
+    {
+        if (BagItemData.Data.Count > 0) return;
+        new ItemSystem().Setup(File.ReadAllText(Path.Combine(AppFolders.PackageRoot, ItemSystem.CatalogueAsset)));
+    }
+
+    /// <summary>
+    /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
+    /// full, the first holding appraised collectibles of which six are exhibited; listings, mail, props
+    /// and five pets.
+    /// </summary>
+    static SaveData Rich()
+    {
+        var record = new SaveData
+        {
+            Coin = 128_800_000,
+            Bonds = 3_280,
+            Diamond = 6_480,
+            CardBonds = 25,
+            LoginDays = 6,
+            PlayCount = 24,
+            GuideStep = 3,
+            FirstOpenBox = true,
+            SettingRedPoint = true,
+            Skin = 0b11,
+            SkinSelect = 1,
+            Pity198 = 7,
+            SsrThreshold = 31,
+            SpThreshold = 58,
+            PurchaseCount = 2,
+        };
+
+        var plain = BagItemData.Data.Where(d => d.id > 0 && d.quality < 6).Select(d => d.id).ToList();
+
+        var bag = Page();
+        Pack(bag, [plain[3], plain[17], plain[40], plain[66]]);
+        bag.TryAdd(Rare(41, 12, 4, 6, 0), false);
+
+        var showcase = Page();
+        // Collectibles 35..40 on show: two with a gold line, three with an ad-free key line.
+        (int id, int v1, int v2, int v3, int v4)[] shown =
+            [(35, 9, 3, 1, 0), (36, 8, 9, 0, 1), (37, 12, 0, 4, 0), (38, 11, 12, 9, 0), (39, 18, 17, 0, 1), (40, 16, 2, 0, 0)];
+        foreach (var (id, v1, v2, v3, v4) in shown)
+        {
+            var item = Rare(id, v1, v2, v3, v4);
+            item.entryShow = true;
+            item.locked = true;
+            showcase.TryAdd(item, false);
+        }
+        showcase.TryAdd(Rare(42, 15, 0, 0, 0), false);
+        showcase.TryAdd(Rare(45, 22, 25, 7, 1), false);
+        showcase.TryAdd(Rare(43, 3, 0, 0, 0, appraised: false), false);
+        Pack(showcase, plain);
+
+        var pages = new List<BagGrid> { bag, showcase };
+        for (int p = 0; p < 3; p++)
+        {
+            var page = Page();
+            // Each page starts further along the catalogue, so the pages differ.
+            Pack(page, plain.Skip(p * 37).Concat(plain.Take(p * 37)));
+            pages.Add(page);
+        }
+        record.Item = pages.Select(g => g.items).ToList();
+
+        var safeBox = Page();
+        Pack(safeBox, [plain[55], plain[8]]);
+        record.PetBagItems = safeBox.items;
+
+        long now = DateTime.Now.Ticks;
+        record.Shelves =
+        [
+            new Shelf { Item = Rare(44, 27, 19, 5, 0), Count = 1, RateStage = 2, StartTick = now, EndTick = now + TimeSpan.TicksPerHour },
+            new Shelf { Item = BagItem.Create(plain[90]), Count = 3, RateStage = 0, StartTick = now, EndTick = now + 5 * TimeSpan.TicksPerHour },
+            new Shelf { Item = BagItem.Create(plain[12]), Count = 2, RateStage = 4, StartTick = now - TimeSpan.TicksPerDay, EndTick = now - TimeSpan.TicksPerMinute },
+            null,
+        ];
+
+        long utc = DateTime.UtcNow.Ticks;
+        record.Email =
+        [
+            new EmailData { type = EmailData.Type.ShowProfit, price = 186_400, tick = utc - 3 * TimeSpan.TicksPerHour },
+            new EmailData { type = EmailData.Type.GoodsSold, price = 1_056_000, rank = 2, id = 38, tick = utc - TimeSpan.TicksPerHour },
+        ];
+        record.OnEmail = [new EmailData { type = EmailData.Type.RankReward, price = 50_000, rank = 0, id = 1, tick = utc - TimeSpan.TicksPerDay }];
+
+        record.Props = new Dictionary<int, int>
+        {
+            [2 << 8] = 120, // break-through props
+            [3 << 8] = 36, // skill props
+            [3] = 2, // medals of SSR pet 3
+            [1 << 8 | 1] = 1, // a medal of SP pet 1
+            [8 << 8] = 45, // privilege fragments
+            [9 << 8] = 4,
+        };
+        record.Pets = new Dictionary<int, PetData>
+        {
+            [0] = new() { id = 0, level = 12, skill = 6, skillTry = 7 },
+            [3] = new() { id = 3, level = 5, skill = 2, skillTry = 1 },
+            [7] = new() { id = 7, level = 20, skill = 8, skillTry = 12 },
+            [256] = new() { id = 256, level = 16, skill = 12, skillTry = 15 },
+            [259] = new() { id = 259, level = 1, skill = 0 },
+        };
+        record.EquippedPetId = 256;
+        record.Statistics[AchvKey.EvacCount] = 24;
+        record.AchievementStates[1] = 2;
+        record.AchievementStates[2] = 1;
+        return record;
+    }
+
+    static BagGrid Page()
+    {
+        var grid = new BagGrid();
+        grid.Init(null, 8, 6);
+        return grid;
+    }
+
+    /// <summary>Adds the items of <paramref name="ids"/> in turn wherever they fit, until the page is full.</summary>
+    static void Pack(BagGrid grid, IEnumerable<int> ids)
+    {
+        foreach (var id in ids)
+        {
+            if (grid.items.Sum(i => i.w * i.h) == grid.width * grid.height) return;
+            grid.TryAdd(BagItem.Create(id), false);
+        }
+    }
+
+    /// <summary>A collectible with the given entry lines, appraised unless told otherwise.</summary>
+    static BagItem Rare(int id, int v1, int v2, int v3, int v4, bool appraised = true)
+    {
+        var item = new BagItem { entryValue1 = v1, entryValue2 = v2, entryValue3 = v3, entryValue4 = v4 };
+        if (!item.Init(id)) throw new InvalidOperationException($"the catalogue has no item {id}");
+        if (appraised) item.EntryCheck();
+        return item;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Haul.Engine;
+
+/// <summary>Four single-precision components (per-side values, shader parameters).</summary>
+public struct Vector4 : IEquatable<Vector4>
+{
+    public float x;
+    public float y;
+    public float z;
+    public float w;
+
+    public Vector4(float x, float y, float z, float w) { this.x = x; this.y = y; this.z = z; this.w = w; }
+
+    public static Vector4 zero => new(0, 0, 0, 0);
+    public static Vector4 one => new(1, 1, 1, 1);
+
+    public readonly float sqrMagnitude => x * x + y * y + z * z + w * w;
+
+    public static Vector4 operator -(Vector4 a, Vector4 b) => new(a.x - b.x, a.y - b.y, a.z - b.z, a.w - b.w);
+    public static bool operator ==(Vector4 a, Vector4 b) => (a - b).sqrMagnitude < 1e-10f;
+    public static bool operator !=(Vector4 a, Vector4 b) => !(a == b);
+
+    public readonly bool Equals(Vector4 other) => x.Equals(other.x) && y.Equals(other.y) && z.Equals(other.z) && w.Equals(other.w);
+    public override readonly bool Equals(object? obj) => obj is Vector4 v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z, w);
+    public override readonly string ToString() => FormattableString.Invariant($"({x:0.##}, {y:0.##}, {z:0.##}, {w:0.##})");
+}

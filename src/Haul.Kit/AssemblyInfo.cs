@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Haul.Kit.Tests")]
+[assembly: InternalsVisibleTo("Haul.Platform.Tests")]

@@ -1,0 +1,55 @@
+using Haul.Desktop.Dev;
+using Haul.Engine;
+using Haul.Engine.Testing;
+
+namespace Haul.Desktop.Tests.Headless;
+
+/// <summary>The generated saves the desktop build can start from.</summary>
+public sealed class SaveFixtureTests
+{
+    static IEnumerable<(int, int, int, bool)> Places(IEnumerable<BagItem> items) => items.Select(i => (i.id, i.x, i.y, i.rot));
+
+    [Fact]
+    public void The_rich_save_loads_back_through_the_game_state_with_every_item_in_place()
+    {
+        using var host = new HeadlessHost();
+        SaveFixtures.Write("rich", host.DataDir);
+        var written = SaveData.Load(); // the file as written, before any repair
+
+        var game = new SceneObject("Game").AddComponent<global::Haul.Game>();
+
+        Assert.DoesNotContain(host.Logs.Lines, l => l.Level >= LogLevel.Warning);
+        var data = SaveData.Ins;
+        Assert.Equal(written.Item!.Count, game.allGrids.Count);
+        for (int p = 0; p < game.allGrids.Count; p++) Assert.Equal(Places(written.Item[p]), Places(game.allGrids[p].items));
+        Assert.Equal(Places(written.PetBagItems), Places(game.petBag.items));
+        for (int p = 1; p < game.allGrids.Count; p++) Assert.DoesNotContain(null, game.allGrids[p].map);
+
+        var shown = game.showSelect.Where(i => i != null).ToList();
+        Assert.Equal([35, 36, 37, 38, 39, 40], shown.Select(i => i!.id));
+        Assert.All(shown, i => Assert.Same(game.allGrids[1], i!.Grid));
+        var appraised = game.allGrids.SelectMany(g => g.items).Where(i => i.entryCheck).ToList();
+        Assert.True(appraised.Count >= 8);
+        Assert.All(appraised, i => Assert.Equal(ItemEntrySystem.Ins.CalculatePrice(i), i.price));
+
+        Assert.True(data.Coin > 0 && data.Diamond > 0 && data.Bonds > 0 && data.CardBonds > 0);
+        Assert.Equal(3, data.Shelves!.Count(s => s?.Item is { price: > 0 }));
+        Assert.Equal((2, 1), (data.Email.Count, data.OnEmail.Count));
+        Assert.NotEmpty(data.Props);
+        Assert.Equal(5, data.Pets.Count);
+        Assert.True(data.Pets.ContainsKey(data.EquippedPetId));
+
+        game.UpdateShowValue();
+        Assert.True(game.showValue > 0 && game.bagCell == 2 && game.adCard != 0);
+    }
+
+    [Fact]
+    public void The_fresh_save_is_no_save_and_an_unknown_name_is_refused()
+    {
+        using var host = new HeadlessHost();
+        SaveFixtures.Write("fresh", host.DataDir);
+        Assert.False(File.Exists(new SaveData().FileDataName()));
+        Assert.Throws<ArgumentException>(() => SaveFixtures.Write("nope", host.DataDir));
+        Assert.Equal(["fresh", "rich"], SaveFixtures.Names);
+    }
+}
