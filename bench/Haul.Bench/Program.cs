@@ -14,6 +14,7 @@ public static class Program
         ("world", WorldBench.Run),
         ("render", RenderBench.Run),
         ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
+        ("services", ServicesBench.Run),
     ];
 
     public static int Main(string[] args)

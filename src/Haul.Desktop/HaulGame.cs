@@ -79,6 +79,8 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // Loads started here (the scene, "--open") must continue on this thread, in the frame loop's task stage.
+        MainThread.Install();
         SceneRegistry.Start(_options.Scene, Loop);
         if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open();
         if (_options.ShotsDir != null) Dev.ShotRunner.Start(this, _options.ShotsDir);

@@ -34,6 +34,8 @@ public static class Program
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
 
+        // Off the main thread: the window does not wait for the services.
+        var services = DevServicesLaunch.Start();
         try
         {
             DesktopKit.Install();
@@ -45,6 +47,10 @@ public static class Program
         {
             Log.Exception(e, "[Haul] fatal:");
             return 1;
+        }
+        finally
+        {
+            services.Stop();
         }
     }
 

@@ -23,6 +23,7 @@ internal static partial class UiKit
         Controls(list);
         Currency(list, fonts);
         Medals(list, fonts);
+        Ranks(list);
         Badges(list, fonts);
         HomeIcons(list);
         Skills(list, fonts);
@@ -31,6 +32,7 @@ internal static partial class UiKit
         Pets(list);
         Props(list, fonts);
         Actions(list);
+        ShowHall(list);
         return list;
     }
 

@@ -3,6 +3,10 @@ namespace Haul;
 /// <summary>The build's connection settings, read from the package settings (see <see cref="GameSettings"/>).</summary>
 public static class Env
 {
+    static Task _ready = Task.CompletedTask;
+
+    static Env() => Statics.OnReset(() => _ready = Task.CompletedTask);
+
     /// <summary>Client id of the store SDK.</summary>
     public static string TapId => GameSettings.Get(nameof(TapId));
 
@@ -17,4 +21,22 @@ public static class Env
 
     /// <summary>Application key that signs backend requests.</summary>
     public static string AppKey => GameSettings.Get(nameof(AppKey));
+
+    /// <summary>Base URL of the studio's item API, ending in "/"; empty means the in-process development services.</summary>
+    public static string ItemApiUrl => GameSettings.Get(nameof(ItemApiUrl));
+
+    /// <summary>The game's record number in the item API; 0 when the setting is missing or not a number.</summary>
+    public static int ItemApiRecord =>
+        int.TryParse(GameSettings.Get(nameof(ItemApiRecord)), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out int id) ? id : 0;
+
+    /// <summary>
+    /// Completes when the connection settings are final: at once, or once the in-process development services
+    /// listen and their bases are set as overrides. Network flows at start-up await it before reading the URLs.
+    /// </summary>
+    public static Task Ready
+    {
+        get => _ready;
+        set => _ready = value ?? throw new ArgumentNullException(nameof(value));
+    }
 }
