@@ -63,10 +63,10 @@ public sealed class KitBootstrapTests : IDisposable
 
         Wait(client.FlushAsync());
         var active = Assert.Single(services.Events).Properties;
-        Assert.Equal(("Haul", Application.version, Application.platform, Application.engineVersion, false, "Asia/Shanghai"),
+        Assert.Equal((Application.productName, Application.version, Application.platform, Application.engineVersion, false, "Asia/Shanghai"),
             ((string)active["game_title"]!, (string)active["app_version"]!, (string)active["platform"]!,
              (string)active["orvex_version"]!, (bool)active["is_editor"]!, (string)active["analytics_timezone"]!));
-        Assert.Equal((1, "com.haul.game", true), ((int)active["tv_metrics_schema"]!, (string)active["app_id"]!, (bool)active["ad_source_connected"]!));
+        Assert.Equal((1, Application.identifier, true), ((int)active["tv_metrics_schema"]!, (string)active["app_id"]!, (bool)active["ad_source_connected"]!));
         Assert.Contains((string)active["metrics_day"]!, new[] { day, DateTimeOffset.UtcNow.ToOffset(TimeSpan.FromHours(8)).ToString("yyyy-MM-dd") });
         Assert.Equal(client.DistinctId, (string)active["distinct_id"]!);
 

@@ -19,7 +19,7 @@ static class AdPreviews
         await Frame.WaitUntil(() => DesktopAdVideoUI.Ins.Active || Time.realtimeSinceStartupAsDouble > until);
     }
 
-    [PanelPreview(typeof(PopupUI), Name = "DesktopFailureDialog")]
+    [PanelPreview(typeof(PopupUI), Variant = "DesktopFailureDialog")]
     static void FailureDialog() => DirichletPlatform.FailureDialog?.Show(InitializationFailureDialog.BuildText(
         new AdError("init_timeout", "initialization timed out after 5000 ms", AdErrorSource.Sdk), retried: true));
 }

@@ -8,19 +8,19 @@ namespace Haul.Desktop.Dev;
 /// <summary>
 /// Marks a static method of the desktop build that opens a panel with a sensible argument for
 /// "--open" and "--shots" (panels without one simply open). <see cref="Seconds"/> is how long the
-/// panel settles before its picture is taken. A method may return a task that completes once it opened
-/// the panel (it waits for something first). With a <see cref="Name"/> it is an extra entry of its own
-/// (one panel showing a particular content).
+/// panel settles before its picture is taken. A panel with more than one look gives each further
+/// preview a <see cref="Variant"/>: it is listed as "Class.Variant". A method may return a task that
+/// completes once it opened the panel (it waits for something first).
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class PanelPreviewAttribute(Type panel) : Attribute
 {
     public Type Panel { get; } = panel;
     public float Seconds { get; init; } = 0.5f;
-    public string? Name { get; init; }
+    public string? Variant { get; init; }
 }
 
-/// <summary>One panel class of the game (or a named look at one), with how to open it.</summary>
+/// <summary>One panel class of the game, with how to open it for a look.</summary>
 public sealed record PanelEntry(string Name, Type Type, Func<Task?> OpenPanel, float Seconds)
 {
     /// <summary>The panel's single instance.</summary>
@@ -40,7 +40,7 @@ public sealed record PanelEntry(string Name, Type Type, Func<Task?> OpenPanel, f
 
 /// <summary>
 /// Every panel class of the game and of the desktop stand-ins, found by reflection, so a new screen appears in
-/// "--open" and "--shots" by itself; named previews add their own entries.
+/// "--open" and "--shots" by itself.
 /// </summary>
 public static class PanelRegistry
 {
@@ -66,21 +66,26 @@ public static class PanelRegistry
 
     static IReadOnlyList<PanelEntry> Discover()
     {
-        var previews = new Dictionary<Type, PanelEntry>();
-        var named = new List<PanelEntry>();
+        var previews = new Dictionary<Type, List<(MethodInfo Method, PanelPreviewAttribute Preview)>>();
         foreach (var type in typeof(PanelRegistry).Assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 if (m.GetCustomAttribute<PanelPreviewAttribute>() is { } a && m.GetParameters().Length == 0)
                 {
-                    var entry = new PanelEntry(a.Name ?? a.Panel.Name, a.Panel, () => m.Invoke(null, null) as Task, a.Seconds);
-                    if (a.Name == null) previews[a.Panel] = entry;
-                    else named.Add(entry);
+                    if (!previews.TryGetValue(a.Panel, out var list)) previews[a.Panel] = list = new();
+                    list.Add((m, a));
                 }
 
         return PanelAssemblies.SelectMany(a => a.GetTypes())
             .Where(t => !t.IsAbstract && typeof(UIPanel).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-            .Select(t => previews.TryGetValue(t, out var p) ? p : new PanelEntry(t.Name, t, () => { InstanceOf(t).Open(); return null; }, 0.5f))
-            .Concat(named)
+            .SelectMany(t =>
+            {
+                var list = previews.GetValueOrDefault(t) ?? [];
+                var entries = list.Select(p => new PanelEntry(p.Preview.Variant is { } v ? t.Name + "." + v : t.Name, t,
+                    () => p.Method.Invoke(null, null) as Task, p.Preview.Seconds)).ToList();
+                if (!list.Any(p => p.Preview.Variant == null))
+                    entries.Add(new PanelEntry(t.Name, t, () => { InstanceOf(t).Open(); return null; }, 0.5f));
+                return entries;
+            })
             .OrderBy(e => e.Name, StringComparer.Ordinal)
             .ToList();
     }

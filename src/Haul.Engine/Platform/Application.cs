@@ -15,22 +15,31 @@ public static class Application
 {
     static IUrlLauncher _launcher = new SystemUrlLauncher();
 
+    static string? _productName, _identifier;
+
     static Application() => Statics.OnReset(() =>
     {
-        productName = "Haul";
-        identifier = DefaultIdentifier;
+        _productName = null;
+        _identifier = null;
         targetFrameRate = -1;
         isFocused = true;
         QuitRequested = null;
         _launcher = new SystemUrlLauncher();
     });
 
-    public static string productName { get; set; } = "Haul";
+    /// <summary>The product's name: the host profile's unless set here.</summary>
+    public static string productName
+    {
+        get => _productName ?? HostProfile.Current.ProductName;
+        set => _productName = value;
+    }
 
-    public const string DefaultIdentifier = "com.haul.game";
-
-    /// <summary>The application's reverse-domain identifier (the package name on a phone).</summary>
-    public static string identifier { get; set; } = DefaultIdentifier;
+    /// <summary>The application's reverse-domain identifier (the package name on a phone): the host profile's unless set here.</summary>
+    public static string identifier
+    {
+        get => _identifier ?? HostProfile.Current.Identifier;
+        set => _identifier = value;
+    }
 
     /// <summary>The engine's version text.</summary>
     public static string engineVersion { get; } =

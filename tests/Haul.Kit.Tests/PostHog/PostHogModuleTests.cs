@@ -84,6 +84,7 @@ public sealed class PostHogModuleTests : IDisposable
         Assert.Equal("PostHogClientConfig", config.ToString());
 
         // SHA-256 of "https://ph.example.com\nphc_key\ncom.haul.game\nFalse", worked out once.
+        Application.identifier = "com.haul.game";
         var fixedCase = PostHogModule.ToOfficialConfig(new PostHogOptions { apiKey = "phc_key", host = "https://ph.example.com/" }, editor: false);
         Assert.Equal("c9c155bb667cbaeb95c2c54319ac4049d18172223af0db78a73946e2aba681a8", fixedCase.EventQueueNamespace);
         Assert.NotEqual(fixedCase.EventQueueNamespace,

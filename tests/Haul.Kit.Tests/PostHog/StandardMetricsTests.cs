@@ -26,7 +26,7 @@ public class StandardMetricsTests
         Assert.Equal(["app_active", "app_active"], client.Names);
         Assert.Equal(new Dictionary<string, object?>
         {
-            ["tv_metrics_schema"] = 1, ["app_id"] = "com.haul.game", ["metrics_day"] = "2026-12-28",
+            ["tv_metrics_schema"] = 1, ["app_id"] = Haul.Engine.Platform.Application.identifier, ["metrics_day"] = "2026-12-28",
             ["is_editor"] = false, ["ad_source_connected"] = false,
         }, client.Captures[0].Properties);
         Assert.Equal(true, client.Captures[1].Properties!["ad_source_connected"]);
