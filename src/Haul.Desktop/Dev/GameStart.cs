@@ -17,5 +17,6 @@ public static class GameStart
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
         TextUI.Ins.Open();
+        AdHandlerSeam.Install(); // moves into GameSetup (handler) and the login gate (Init)
     }
 }
