@@ -62,9 +62,7 @@ public sealed class Challenge300UI : UIPanel<Challenge300UI>
             data.Challenge300FreePlayed = true;
             StartChallenge();
         }
-        else if (data.IsAdFree()) StartChallenge();
-        else if (!AdHandler.Ins.Check()) TextUI.Ins.Add("广告暂不可用，请稍后重试");
-        else _startOffer?.TryShow("Challenge300");
+        else _startOffer.GrantOrShow("Challenge300");
     }
 
     void Claim()

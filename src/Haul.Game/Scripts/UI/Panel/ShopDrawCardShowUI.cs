@@ -1,6 +1,5 @@
 using System.Globalization;
 using Haul.Engine.UI;
-using UITween;
 
 namespace Haul;
 
@@ -52,18 +51,14 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
     protected override void OnBind()
     {
         this.AutoBind();
-        var card = _group.transform.GetChild(0).GetComponent<ListItem>()!;
-        _view.Add(card);
-        while (_view.Count < 10) _view.Add(SceneObject.Instantiate(card, _group.transform));
-        foreach (var view in _view) view.Bind();
+        _view.AddRange(RevealCard.Deal<ListItem>(_group.transform, 10));
         var tag = _go300.GetComponentInChildren<TagItem>(includeInactive: true)!;
         _tags.Add(tag);
         while (_tags.Count < 3) _tags.Add(SceneObject.Instantiate(tag, tag.transform.parent));
-        foreach (var t in _tags) t.Bind();
 
         _btnBg.onClick.AddListener(Close);
         _btn10.onClick.AddListener(AgainTen);
-        _btnDouble.onClick.AddListener(OnDouble);
+        _btnDouble.onClick.AddListener(() => _doubleOffer.GrantOrShow("PetsDouble"));
     }
 
     protected override void OnOpen() => View();
@@ -117,7 +112,7 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
     {
         _double = active;
         _btnDouble.sceneObject.SetActive(!active && _type.Count == 10);
-        foreach (var view in _view) view.doubleGo.SetActive(active);
+        foreach (var view in _view) view.SetDoubled(active);
     }
 
 #if DEBUG
@@ -203,14 +198,6 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
         _group2.SetActive(true);
     }
 
-    void OnDouble()
-    {
-        if (_doubleOffer == null) return;
-        if (SaveData.Ins.IsAdFree()) _doubleOffer.Grant();
-        else if (!AdHandler.Ins.Check()) TextUI.Ins.Add("广告暂不可用，请稍后重试");
-        else _doubleOffer.TryShow("PetsDouble");
-    }
-
     // Paid like a ten-pull of the tab, also while a challenge runs.
     void AgainTen()
     {
@@ -224,7 +211,7 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
     }
 
     /// <summary>A result card: rarity light, face and banner, the material or the pet, its marks.</summary>
-    public class ListItem : Behaviour
+    public class ListItem : RevealCard
     {
         [AutoBind] StateSwitcher light = null!;
         [AutoBind] StateSwitcher bg = null!;
@@ -232,23 +219,7 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
         [AutoBind] StateSwitcher repeat = null!;
         [AutoBind] StateSwitcher item = null!;
         [AutoBind] Image icon = null!;
-        [AutoBind] internal SceneObject doubleGo = null!;
-        [AutoBind("")] UITweenSequencer tween = null!;
-        [AutoBind] RectTransform trans = null!;
-        [AutoBind] SceneObject ring = null!;
         [AutoBind] SceneObject newImg = null!;
-
-        bool _bound;
-
-        protected override void Awake() => Bind();
-
-        /// <summary>Binds the card's nodes once (copies are bound before they are first shown).</summary>
-        internal void Bind()
-        {
-            if (_bound) return;
-            _bound = true;
-            this.AutoBind(typeof(ListItem));
-        }
 
         /// <summary>Shows a pull: state 0/1 the two materials, 2 SSR, 3 SP; a pet owned before this reveal is marked repeated, else new.</summary>
         public void Set(int type, int value)
@@ -264,17 +235,11 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
             if (!pet) item.SetState(id);
             icon.sceneObject.SetActive(pet);
             if (pet) PetView.SetPicture(icon, PetSystem.GetPetInfo(type - 1, value)?.avatar);
-            Tween.Kill(trans);
-            tween.Play();
-            ring.SetActive(type == SaveData.DrawSp);
-            trans.anchoredPosition = Vector2.zero;
+            Enter(type == SaveData.DrawSp);
             bool repeated = pet && SaveData.Ins.PropCountOf((type - 1) * 256 + value) > 0;
             repeat.sceneObject.SetActive(repeated);
             newImg.SetActive(pet && !repeated);
         }
-
-        /// <summary>Lifts the card (an SP card after the reveal).</summary>
-        public void Up() => trans.TweenAnchorPos(new Vector2(6, 60), 0.3f).SetEase(Ease.OutQuad);
     }
 
     /// <summary>A score tag of the challenge panel: what scored and its points.</summary>
@@ -283,15 +248,7 @@ public sealed class ShopDrawCardShowUI : UIPanel<ShopDrawCardShowUI>
         [AutoBind] internal Label text = null!;
         [AutoBind] internal Label add = null!;
 
-        bool _bound;
-
-        protected override void Awake() => Bind();
-
-        internal void Bind()
-        {
-            if (_bound) return;
-            _bound = true;
-            this.AutoBind(typeof(TagItem));
-        }
+        // Tags wake when the panel first shows them, before their texts are set.
+        protected override void Awake() => this.AutoBind(typeof(TagItem));
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Haul.Engine.UI;
-using UITween;
 
 namespace Haul;
 
@@ -50,13 +49,10 @@ public sealed class ShopRechargeShowUI : UIPanel<ShopRechargeShowUI>
     protected override void OnBind()
     {
         this.AutoBind();
-        var card = _group.transform.GetChild(0).GetComponent<ListItem>()!;
-        _view.Add(card);
-        while (_view.Count < 10) _view.Add(SceneObject.Instantiate(card, _group.transform));
-        foreach (var view in _view) view.Bind();
+        _view.AddRange(RevealCard.Deal<ListItem>(_group.transform, 10));
         _btnGet.onClick.AddListener(Close);
         _btnBg.onClick.AddListener(Close);
-        _btnDouble.onClick.AddListener(OnDouble);
+        _btnDouble.onClick.AddListener(() => _doubleOffer.GrantOrShow("ShopDouble"));
     }
 
     /// <summary>One pull's amount; moves the 198 pity counter.</summary>
@@ -165,7 +161,7 @@ public sealed class ShopRechargeShowUI : UIPanel<ShopRechargeShowUI>
         _double = active;
         _btnGet.sceneObject.SetActive(!active);
         _btnDouble.sceneObject.SetActive(!active);
-        foreach (var view in _view) view.doubleGo.SetActive(active);
+        foreach (var view in _view) view.SetDoubled(active);
     }
 
 #if DEBUG
@@ -209,36 +205,13 @@ public sealed class ShopRechargeShowUI : UIPanel<ShopRechargeShowUI>
         ShopCoinUI.Ins.PlayAnim(1, _total.transform.position, total);
     }
 
-    void OnDouble()
-    {
-        if (_doubleOffer == null) return;
-        if (SaveData.Ins.IsAdFree()) _doubleOffer.Grant();
-        else if (!AdHandler.Ins.Check()) TextUI.Ins.Add("广告暂不可用，请稍后重试");
-        else _doubleOffer.TryShow("ShopDouble");
-    }
-
     /// <summary>An amount card: light, face, bond pile and amount by the amount's place (6, 30, 198, 648), ringed for 648.</summary>
-    public class ListItem : Behaviour
+    public class ListItem : RevealCard
     {
         [AutoBind] StateSwitcher light = null!;
         [AutoBind] StateSwitcher bg = null!;
         [AutoBind] StateSwitcher icon = null!;
         [AutoBind] StateSwitcher text = null!;
-        [AutoBind] internal SceneObject doubleGo = null!;
-        [AutoBind("")] UITweenSequencer tween = null!;
-        [AutoBind] RectTransform trans = null!;
-        [AutoBind] SceneObject ring = null!;
-
-        bool _bound;
-
-        protected override void Awake() => Bind();
-
-        internal void Bind()
-        {
-            if (_bound) return;
-            _bound = true;
-            this.AutoBind(typeof(ListItem));
-        }
 
         public void Set(int id)
         {
@@ -247,13 +220,7 @@ public sealed class ShopRechargeShowUI : UIPanel<ShopRechargeShowUI>
             bg.SetState(id);
             icon.SetState(id);
             text.SetState(id);
-            Tween.Kill(trans);
-            tween.Play();
-            ring.SetActive(id == 3);
-            trans.anchoredPosition = Vector2.zero;
+            Enter(id == 3);
         }
-
-        /// <summary>Lifts the card (a 648 card after the reveal).</summary>
-        public void Up() => trans.TweenAnchorPos(new Vector2(6, 60), 0.3f).SetEase(Ease.OutQuad);
     }
 }
