@@ -28,6 +28,7 @@ internal sealed class DevServicesLaunch
         var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath };
         options.Apps[Env.AppId] = Env.AppKey;
         bool ownItemApi = !GameSettings.IsSet(nameof(Env.ItemApiUrl));
+        bool ownStorePage = !GameSettings.IsSet(nameof(Env.StoreLinkPrefix));
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Env.Ready = ready.Task;
 
@@ -42,6 +43,7 @@ internal sealed class DevServicesLaunch
                 {
                     GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
                     if (ownItemApi) GameSettings.SetOverride(nameof(Env.ItemApiUrl), host.NuboBase);
+                    if (ownStorePage) GameSettings.SetOverride(nameof(Env.StoreLinkPrefix), host.StoreLinkPrefix);
                     ready.TrySetResult();
                 });
                 return host;

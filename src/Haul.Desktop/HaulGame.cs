@@ -77,6 +77,8 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         MainThread.Install();
         SceneRegistry.Start(_options.Scene, Loop);
         if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open();
+        // The game scene on its own starts at the login gate, as the boot flow leaves it.
+        else if (_options.ShotsDir == null && string.Equals(_options.Scene, Dev.GameStart.SceneName, StringComparison.OrdinalIgnoreCase)) LoginUI.Ins.Open();
         if (_options.ShotsDir != null) Dev.ShotRunner.Start(this, _options.ShotsDir);
     }
 

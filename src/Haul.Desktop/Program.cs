@@ -31,6 +31,7 @@ public static class Program
         try
         {
             DesktopKit.Install();
+            TapHandler.Store = FakeTapStore.FromSettings();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;
