@@ -56,7 +56,7 @@ public sealed class FakeTapStore : ITapStore
     public Task<TapAccount?> GetCurrentAccount()
     {
         Calls.Add("GetCurrentAccount");
-        Fail();
+        if (Mode == FakeStoreMode.Throw) return Task.FromException<TapAccount?>(Failure());
         var profile = TapDevProfile.Ins;
         bool signedIn = profile.SignedIn && Mode is not (FakeStoreMode.Cancel or FakeStoreMode.NoAccount);
         return Task.FromResult(signedIn ? profile.Account() : null);
@@ -65,9 +65,15 @@ public sealed class FakeTapStore : ITapStore
     public Task<TapAccount?> Login(IReadOnlyList<string> scopes)
     {
         Calls.Add("Login " + string.Join(",", scopes));
-        Fail();
-        if (Mode == FakeStoreMode.Cancel) throw new OperationCanceledException("玩家取消了登录");
-        if (Mode == FakeStoreMode.NoAccount) return Task.FromResult<TapAccount?>(null);
+        switch (Mode)
+        {
+            case FakeStoreMode.Throw:
+                return Task.FromException<TapAccount?>(Failure());
+            case FakeStoreMode.Cancel:
+                return Task.FromException<TapAccount?>(new OperationCanceledException("玩家取消了登录"));
+            case FakeStoreMode.NoAccount:
+                return Task.FromResult<TapAccount?>(null);
+        }
         var profile = TapDevProfile.Ins;
         var account = profile.Account();
         profile.SignedIn = true;
@@ -88,7 +94,6 @@ public sealed class FakeTapStore : ITapStore
     public void StartCompliance(string unionId)
     {
         Calls.Add("StartCompliance " + unionId);
-        Fail();
         var (code, message) = Mode == FakeStoreMode.Refuse ? (RefusedCode, "当前时段不可进行游戏") : (TapHandler.ComplianceAllowed, "");
         Answer(code, message).Forget("[FakeTapStore] the compliance answer failed:");
     }
@@ -107,9 +112,6 @@ public sealed class FakeTapStore : ITapStore
         _complianceCallback?.Invoke(code, message);
     }
 
-    void Fail()
-    {
-        if (Mode == FakeStoreMode.Throw)
-            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"模拟的商店故障（{Setting}=throw）"));
-    }
+    static InvalidOperationException Failure() =>
+        new(string.Create(CultureInfo.InvariantCulture, $"模拟的商店故障（{Setting}=throw）"));
 }

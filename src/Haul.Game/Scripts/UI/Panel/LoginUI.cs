@@ -68,7 +68,11 @@ public sealed class LoginUI : UIPanel<LoginUI>
         {
             _login.interactable = false;
             await Frame.Next();
-            if (!await TapHandler.Login()) return;
+            if (!await TapHandler.Login())
+            {
+                Log.Info("[LoginUI] the store login did not pass; the gate waits for a tap");
+                return;
+            }
 
             await Step("settings", () => Env.Ready);
             Step("backend client", () => KorvoCore.Init(Env.ServerUrl, Env.AppId, Env.AppKey, null));
@@ -84,6 +88,7 @@ public sealed class LoginUI : UIPanel<LoginUI>
             {
                 Close();
                 BaseUI.Ins.Open();
+                Log.Info("[LoginUI] passed; the home screen is open");
             });
             int refreshed = await Step("leaderboards", RankingData.Ins.Refresh);
             if (refreshed > 1) Step("honours", () => RankTopUI.Ins.Show(RankingData.Ins.RankNow, HonourTitle));
