@@ -1,13 +1,17 @@
+using Haul.Engine;
 using Haul.Engine.Assets;
 using Haul.Engine.Templates;
 using UI;
 
 namespace Haul.Desktop.Dev;
 
-/// <summary>Starts the game scene the way the boot flow will: the scene with the game state and the panel manager, and the toast layer.</summary>
+/// <summary>Starts the game scene the way the boot flow will: the scene with the game state, the world and the panel manager, and the toast layer.</summary>
 public static class GameStart
 {
     public const string SceneName = "Game";
+
+    /// <summary>Development scenes: the game scene showing one world scene ("--scene Home|Hall|MapRun").</summary>
+    public static readonly (string Name, int Scene)[] WorldScenes = [("Home", GameView.Home), ("Hall", GameView.Exhibition), ("MapRun", GameView.MapRun)];
 
     public static void Start()
     {
@@ -15,5 +19,18 @@ public static class GameStart
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
         TextUI.Ins.Open();
+    }
+
+    /// <summary>Starts the game scene and switches the world to <paramref name="scene"/> once the scene switcher has started.</summary>
+    public static void Start(int scene)
+    {
+        Start();
+        Show(scene).Forget("[GameStart] scene switch failed:");
+    }
+
+    static async Task Show(int scene)
+    {
+        await Frame.Next();
+        GameView.Ins?.SetScene(scene);
     }
 }
