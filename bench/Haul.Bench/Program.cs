@@ -12,6 +12,7 @@ public static class Program
         ("panels", PanelBench.Run),
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
+        ("map", MapBench.Run),
         ("render", RenderBench.Run),
         ("modifiers", ModifiersBench.Run),
     ];

@@ -1,5 +1,6 @@
 using Haul.Engine;
 using Haul.Engine.Assets;
+using Haul.Engine.Rendering;
 using Haul.Engine.UI;
 using Haul.Tests.Support;
 
@@ -253,6 +254,48 @@ public sealed class RunFlowTests : PanelTest
         Host.Advance(0.5);
         Assert.Equal("5", count.text);
         Assert.Equal(0, TheGame.runEnd);
+    }
+
+    [Fact]
+    public void At_home_the_pointer_finds_a_facility_and_touching_it_selects_it()
+    {
+        var gate = SceneObject.Find("btn_进入峡谷")!.GetComponent<BoxObject>()!;
+        Ui.MoveTo(Camera.main!.WorldToScreenPoint(gate.transform.position + new Vector3(0, 1, 0)));
+        Host.Step();
+        Assert.Same(gate, View.Hit2D()!.GetComponentInParent<BoxObject>());
+
+        Player.SetPosition(gate.transform.position + new Vector3(0, -0.6f, 0));
+        Host.Step(2);
+        Assert.Same(gate, BoxObject.Select);
+        Assert.Equal(Effects.Outline, gate.sr!.material!.EffectName);
+        Player.SetPosition(gate.transform.position + new Vector3(0, -6, 0));
+        Host.Step(2);
+        Assert.Null(BoxObject.Select);
+        Assert.Null(gate.sr.material);
+    }
+
+    [Fact]
+    public void The_focus_frame_closes_in_on_the_touched_container()
+    {
+        StartRun(0);
+        var box = Map.boxLevel0.First(b => b.sceneObject.activeSelf);
+        Player.SetPosition(box.transform.position);
+        Host.Step(2);
+        Assert.Same(box, BoxObject.Select);
+
+        BoxObject.ShowFocusFX();
+        var frame = View.focusFX!;
+        var bounds = box.sr!.bounds;
+        Assert.True(frame.sceneObject.activeSelf);
+        Assert.Equal(bounds.center, (Vector2)frame.transform.position);
+        Assert.Equal(bounds.size + Vector2.one, frame.size);
+        Host.Advance(0.35);
+        Assert.Equal(bounds.size.x, frame.size.x, 3);
+
+        Player.SetPosition(box.transform.position + new Vector3(0, 8, 0));
+        Host.Step(2);
+        BoxObject.ShowFocusFX();
+        Assert.False(frame.sceneObject.activeSelf);
     }
 
     /// <summary>Stands in for the home screen: it saves when a screen above it closes.</summary>
