@@ -31,6 +31,12 @@ public static class GameStart
     static async Task Show(int scene)
     {
         await Frame.Next();
-        GameView.Ins?.SetScene(scene);
+        var view = GameView.Ins;
+        if (view == null) return;
+        view.SetScene(scene);
+        // In the map the player starts beside an open extraction point, so the first picture shows one.
+        var map = view.SceneInstance(GameView.MapRun)?.GetComponent<SceneView>();
+        var point = scene == GameView.MapRun ? map?.teleportObjects.FirstOrDefault(p => p.sceneObject.activeSelf) : null;
+        if (point != null) PlayerController.Ins?.SetPosition(point.transform.position + new Vector3(-2.5f, -2.5f, 0));
     }
 }

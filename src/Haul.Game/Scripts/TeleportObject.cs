@@ -25,7 +25,7 @@ public class TeleportObject : Behaviour
     public Label? tipText;
 
     /// <summary>Where the prompt sits above the point, in world units.</summary>
-    public Vector2 promptOffset = new(0, 2.2f);
+    public Vector2 promptOffset = new(0, 3.2f);
 
     bool _enter;
     bool _anim;

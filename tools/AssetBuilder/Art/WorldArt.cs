@@ -144,6 +144,21 @@ internal static partial class WorldArt
                 Body(c, leaf, Hex("#3C7A55"), 3, Hex("#1C3E2A"));
             }
         }, 0.5, 0.15));
+        list.Add(Art("run_boulder", 200, 160, c =>
+        {
+            Paint.Ground(c, 100, 146, 92, 12);
+            using var back = Poly(new(18, 140), new(26, 70), new(70, 30), new(128, 22), new(176, 56), new(188, 140));
+            Body(c, back, Hex("#5E6878"), 4, Hex("#2A303A"));
+            using var front = Poly(new(40, 150), new(52, 96), new(96, 74), new(146, 90), new(166, 150));
+            Body(c, front, Hex("#707B8C"), 4, Hex("#2A303A"));
+            using var crack = Stroke(Alpha(Hex("#2A303A"), 170), 3);
+            c.DrawLine(96, 78, 104, 112, crack);
+            c.DrawLine(104, 112, 94, 136, crack);
+            c.DrawLine(70, 34, 82, 60, crack);
+            using var moss = Fill(Alpha(Hex("#4F7A58"), 200));
+            c.DrawOval(70, 38, 26, 8, moss);
+            c.DrawOval(140, 92, 18, 6, moss);
+        }));
         list.Add(Art("run_stone", 90, 70, c =>
         {
             Paint.Ground(c, 45, 62, 38, 6);
