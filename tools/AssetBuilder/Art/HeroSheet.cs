@@ -159,12 +159,15 @@ internal static class HeroSheet
     }
 
     /// <summary>Writes SandboxHero.png and SandboxHero.json into the package's Scenes folder.</summary>
-    public static void Write(string packageRoot)
+    public static void Write(string packageRoot) => WriteSheet(packageRoot, Folder, Name, Draw, Json());
+
+    /// <summary>Writes a character's sheet image <c>name.png</c> and its JSON <c>name.json</c> into <paramref name="folder"/> of the package.</summary>
+    public static void WriteSheet(string packageRoot, string folder, string name, Func<SKBitmap> draw, string json)
     {
-        var folder = Path.Combine(packageRoot, Folder);
-        Directory.CreateDirectory(folder);
-        using (var bmp = Draw())
-            File.WriteAllBytes(Path.Combine(folder, Name + ".png"), Png.Encode(bmp));
-        Text.WriteLf(Path.Combine(folder, Name + ".json"), Json());
+        var dir = Path.Combine(packageRoot, folder);
+        Directory.CreateDirectory(dir);
+        using (var bmp = draw())
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), Png.Encode(bmp));
+        Text.WriteLf(Path.Combine(dir, name + ".json"), json);
     }
 }

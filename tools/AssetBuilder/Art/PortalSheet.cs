@@ -1,5 +1,4 @@
 using System.Globalization;
-using Haul.AssetBuilder.Package;
 using SkiaSharp;
 using static Haul.AssetBuilder.Art.Paint;
 
@@ -70,12 +69,5 @@ internal static class PortalSheet
     }
 
     /// <summary>Writes Portal.png and Portal.json into the package's Scenes folder.</summary>
-    public static void Write(string packageRoot)
-    {
-        var folder = Path.Combine(packageRoot, Folder);
-        Directory.CreateDirectory(folder);
-        using (var bmp = Draw())
-            File.WriteAllBytes(Path.Combine(folder, Name + ".png"), Png.Encode(bmp));
-        Text.WriteLf(Path.Combine(folder, Name + ".json"), Json());
-    }
+    public static void Write(string packageRoot) => HeroSheet.WriteSheet(packageRoot, Folder, Name, Draw, Json());
 }

@@ -62,6 +62,21 @@ internal static partial class WorldArt
         });
     }
 
+    /// <summary>A round-crowned tree standing on its foot (pivot at the trunk's base); <paramref name="extra"/> adds details over the crown.</summary>
+    private static SpriteArt Tree(string name, SKColor trunk, SKColor trunkInk, SKColor crown, SKColor crownInk, Action<SKCanvas> extra) =>
+        Art(name, 200, 240, c =>
+        {
+            Paint.Ground(c, 100, 226, 68, 12);
+            using var stem = RoundRect(new SKRect(86, 150, 114, 230), 8);
+            Body(c, stem, trunk, 4, trunkInk);
+            foreach (var (x, y, r) in new[] { (100f, 96f, 70f), (59f, 129f, 43f), (141f, 129f, 43f), (100f, 57f, 46f) })
+            {
+                using var leaves = Circle(x, y, r);
+                Body(c, leaves, crown, 4, crownInk);
+            }
+            extra(c);
+        }, 0.5, 0.08);
+
     /// <summary>A tileable forest canopy seen from above: overlapping tree crowns in dark greens, wrapped at the edges.</summary>
     private static SpriteArt Canopy(string name, int seed)
     {
@@ -123,18 +138,7 @@ internal static partial class WorldArt
         list.Add(Block("run_rock", Hex("#56606E"), Hex("#353C48"), Hex("#7A8698")));
         list.Add(Block("run_cliff", Hex("#3E5046"), Hex("#26332C"), Hex("#5B7466")));
 
-        list.Add(Art("run_tree", 200, 240, c =>
-        {
-            Paint.Ground(c, 100, 226, 70, 12);
-            using var trunk = RoundRect(new SKRect(86, 150, 114, 230), 8);
-            Body(c, trunk, Hex("#5A4330"), 4, Hex("#2E2218"));
-            foreach (var (x, y, r) in new[] { (100f, 96f, 70f), (58f, 128f, 44f), (142f, 128f, 44f), (100f, 58f, 46f) })
-            {
-                using var crown = Circle(x, y, r);
-                Body(c, crown, Hex("#2F6B4B"), 4, Hex("#173626"));
-            }
-            Gloss(c, 70, 40, 50, 20, 60);
-        }, 0.5, 0.08));
+        list.Add(Tree("run_tree", Hex("#5A4330"), Hex("#2E2218"), Hex("#2F6B4B"), Hex("#173626"), c => Gloss(c, 70, 40, 50, 20, 60)));
         list.Add(Art("run_bush", 120, 90, c =>
         {
             Paint.Ground(c, 60, 80, 50, 8);

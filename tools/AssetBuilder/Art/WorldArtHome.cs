@@ -14,19 +14,11 @@ internal static partial class WorldArt
         list.Add(Ground("home_grass", Hex("#8CC46A"), Hex("#A4D47C"), Hex("#6FA854"), 21, 80));
         list.Add(Ground("home_path", Hex("#E2C690"), Hex("#EED7A6"), Hex("#C9A870"), 22, 50));
         list.Add(Block("home_hedge", Hex("#5DA24A"), Hex("#356B2C"), Hex("#86C66A")));
-        list.Add(Art("home_tree", 200, 240, c =>
+        list.Add(Tree("home_tree", Hex("#8A5A34"), Hex("#4A2E18"), Hex("#6DB54E"), Hex("#2F6624"), c =>
         {
-            Paint.Ground(c, 100, 226, 66, 12);
-            using var trunk = RoundRect(new SKRect(86, 150, 114, 230), 8);
-            Body(c, trunk, Hex("#8A5A34"), 4, Hex("#4A2E18"));
-            foreach (var (x, y, r) in new[] { (100f, 96f, 70f), (60f, 130f, 42f), (140f, 130f, 42f), (100f, 56f, 46f) })
-            {
-                using var crown = Circle(x, y, r);
-                Body(c, crown, Hex("#6DB54E"), 4, Hex("#2F6624"));
-            }
             using var fruit = Fill(Hex("#F0643C"));
             foreach (var (x, y) in new[] { (70f, 90f), (124f, 76f), (104f, 130f) }) c.DrawCircle(x, y, 7, fruit);
-        }, 0.5, 0.08));
+        }));
         list.Add(Art("home_flowers", 96, 64, c =>
         {
             using var leaf = Fill(Hex("#4E9A3C"));
