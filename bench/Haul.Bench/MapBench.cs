@@ -63,7 +63,7 @@ public static class MapBench
         double frameUs = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / frames;
         double stepUs = TimeSpan.FromTicks(stepTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalMicroseconds / frames;
 
-        var map = view.SceneInstance(GameView.MapRun)!;
+        var map = view.GetScene(GameView.MapRun)!;
         int renderers = map.GetComponentsInChildren<SpriteRenderer>().Length, colliders = map.GetComponentsInChildren<Collider2D>().Length;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {renderers} sprite renderers, {colliders} colliders; player walked to {player.transform.position.x:0.0}, {player.transform.position.y:0.0}"));
         Console.WriteLine($"{"case",-36} {"value",10}");

@@ -132,27 +132,6 @@ public class WorldCharacterSheetTests : IDisposable
         Assert.Equal(1.5f, cell.localBounds.width);
     }
 
-    [Fact]
-    public void ThePackageLoadsACharacterByAddressAndHoldsItsSheetUntilReleased()
-    {
-        File.WriteAllText(Path.Combine(_dir, "Chars", "a.json"), "{\"sheet\":\"hero.png\",\"cell\":[48,48],\"columns\":4,\"skins\":{\"a\":{\"i\":{\"frames\":[0]}}}}");
-        File.WriteAllText(Path.Combine(_dir, "Chars", "b.json"), "{\"sheet\":\"hero.png\",\"cell\":[48,48],\"columns\":4,\"skins\":{\"b\":{\"i\":{\"frames\":[1]}}}}");
-        File.WriteAllText(Path.Combine(_dir, "Chars", "bad.json"), "{\"sheet\":\"../hero.png\",\"cell\":[48,48],\"skins\":{\"a\":{\"i\":{\"frames\":[0]}}}}");
-        File.Copy(Shipped("SandboxHero.png"), Path.Combine(_dir, "Chars", "hero.png"));
-        var package = new Assets.AssetPackage(_dir);
-
-        var a = package.Load<CharacterSheet>("Chars/a.json");
-        var b = package.Load<CharacterSheet>("Chars/b.json");
-        Assert.Equal("a", a.Asset!.Data.DefaultSkin);
-        Assert.Same(a.Asset.Texture, b.Asset!.Texture); // one sheet image for both
-        var texture = a.Asset.Texture;
-        a.Release();
-        Assert.True(texture.IsValid);
-        b.Release();
-        Assert.False(texture.IsValid);
-        Assert.NotNull(package.Load<CharacterSheet>("Chars/bad.json").Error); // a sheet outside the folder is refused
-    }
-
     [Theory]
     [InlineData("missing.png", "not in the package")]
     [InlineData(null, "character")]
@@ -207,5 +186,22 @@ public class WorldCharacterAnimatorTests : EngineTest
         Assert.Same(sheet.Cell(15), sr.sprite);
         Host.Step(5);
         Assert.Same(sheet.Cell(15), sr.sprite);
+    }
+
+    [Fact]
+    public void AnimatorInAUiTreeShowsItsFramesOnTheImage()
+    {
+        var package = new Assets.AssetPackage(Platform.AppFolders.PackageRoot);
+        var sheet = CharacterSheet.Load(package, package.AddressOfPath("Scenes/SandboxHero.json")!)!;
+        var obj = new SceneObject("fx", rect: true);
+        var image = obj.AddComponent<UI.Image>();
+        var anim = obj.AddComponent<CharacterAnimator>();
+        anim.SetSheet(sheet);
+        Host.FrameSeconds = 0.05;
+
+        Assert.Same(sheet.Cell(0), image.sprite);  // nothing plays: the first cell
+        Assert.True(anim.Play("move", loop: false));
+        Host.Step(3);
+        Assert.Same(sheet.Cell(5), image.sprite);
     }
 }

@@ -36,8 +36,10 @@ internal static class Builder
             log?.WriteLine($"atlases: {ui.Count} UI sprites, {world.Count} world sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
 
             HeroSheet.Write(o.PackageRoot);
+            PlayerSheet.Write(o.PackageRoot);
+            EffectSheet.Write(o.PackageRoot);
             PortalSheet.Write(o.PackageRoot);
-            log?.WriteLine($"characters: {HeroSheet.Folder}/{HeroSheet.Name}.png, {PortalSheet.Folder}/{PortalSheet.Name}.png");
+            log?.WriteLine($"characters: {HeroSheet.Name}, {PlayerSheet.SheetName} ({PlayerSheet.Skins.Length} skins), {EffectSheet.Name}, {PortalSheet.Name}");
 
             var sounds = Path.Combine(o.PackageRoot, SoundFolder);
             Directory.CreateDirectory(sounds);

@@ -5,7 +5,7 @@ using UI;
 
 namespace Haul.Desktop.Dev;
 
-/// <summary>Starts the game scene the way the boot flow will: the scene with the game state, the world and the panel manager, and the toast layer.</summary>
+/// <summary>Starts the game scene the way the boot flow will: the trusted clock, the scene with the game state, the world and the panel manager, and the toast layer.</summary>
 public static class GameStart
 {
     public const string SceneName = "Game";
@@ -15,6 +15,7 @@ public static class GameStart
 
     public static void Start()
     {
+        TimeManager.Create();
         new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset ?? "[]");
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
@@ -35,7 +36,7 @@ public static class GameStart
         if (view == null) return;
         view.SetScene(scene);
         // In the map the player starts beside an open extraction point, so the first picture shows one.
-        var map = view.SceneInstance(GameView.MapRun)?.GetComponent<SceneView>();
+        var map = view.GetScene(GameView.MapRun)?.GetComponent<SceneView>();
         var point = scene == GameView.MapRun ? map?.teleportObjects.FirstOrDefault(p => p.sceneObject.activeSelf) : null;
         if (point != null) PlayerController.Ins?.SetPosition(point.transform.position + new Vector3(-2.5f, -2.5f, 0));
     }

@@ -33,30 +33,6 @@ public sealed class CharacterSheet
         }
     }
 
-    Action? _release;
-
-    /// <summary>
-    /// The package's loader for a character (so templates can name one by address): the JSON, and its sheet image
-    /// beside it, which the character holds until it is unloaded.
-    /// </summary>
-    internal static CharacterSheet FromPackage(AssetLoadContext c)
-    {
-        var data = CharacterData.Parse(c.Text, Path.GetFileNameWithoutExtension(c.Path));
-        var folder = c.Path.Contains('/') ? c.Path[..(c.Path.LastIndexOf('/') + 1)] : "";
-        if (!AssetNames.IsSingleSegment(data.Sheet)) throw new FormatException($"sheet \"{data.Sheet}\" is not a file name");
-        var address = c.Package.AddressOfPath(folder + data.Sheet) ?? throw new FileNotFoundException($"sheet {folder + data.Sheet} is not in the package");
-        var texture = c.Package.Load<Texture>(address);
-        if (texture.Asset == null) throw new InvalidDataException(texture.Error);
-        return new CharacterSheet(data, texture.Asset) { _release = texture.Release };
-    }
-
-    /// <summary>Lets go of the sheet image a package load took.</summary>
-    internal void Unload()
-    {
-        _release?.Invoke();
-        _release = null;
-    }
-
     public CharacterData Data { get; }
     public Texture Texture { get; }
     public int CellCount => _cells.Length;

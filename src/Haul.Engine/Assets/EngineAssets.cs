@@ -4,7 +4,7 @@ using Haul.Engine.Rendering.Text;
 
 namespace Haul.Engine.Assets;
 
-/// <summary>Loaders for the engine's asset types (textures, atlases, fonts, sound clips, characters) and sprite lookup by "atlas/sprite".</summary>
+/// <summary>Loaders for the engine's asset types (textures, atlases, fonts, sound clips) and sprite lookup by "atlas/sprite".</summary>
 public static class EngineAssets
 {
     /// <summary>Folder of atlases inside the package: "Atlases/{name}.json".</summary>
@@ -23,7 +23,6 @@ public static class EngineAssets
         AssetPackage.RegisterSharedLoader(c => Font.Load(c.Bytes, c.Address));
         AssetPackage.RegisterSharedLoader(LoadAtlas, a => a.Unload());
         AssetPackage.RegisterSharedLoader(c => AudioClip.Load(c.Bytes, c.Address));
-        AssetPackage.RegisterSharedLoader(Animation.CharacterSheet.FromPackage, s => s.Unload());
     }
 
     // The texture named by the JSON sits beside it; the atlas holds that texture until it is unloaded.

@@ -19,11 +19,11 @@ public class GameView : MonoSingleton<GameView>
     /// <summary>The focus frame drawn over a touched container.</summary>
     public SpriteRenderer? focusFX;
 
-    /// <summary>The scene templates: home, exhibition, map run.</summary>
-    public Template[] scenePrefab = [];
+    /// <summary>The scene templates by scene id (home, exhibition, map run); an id without one shows no world.</summary>
+    public List<Template?> scenePrefab = new();
 
     /// <summary>Pictures of the nine ad-free keys, by ad kind (map grade × 3 + colour).</summary>
-    public Sprite?[] adCardSprites = [];
+    public List<Sprite?> adCardSprites = new();
 
     Camera? _mainCam;
     CameraTrack[] _cameraTracks = [];
@@ -34,7 +34,11 @@ public class GameView : MonoSingleton<GameView>
     public int SceneId => _sceneId;
 
     /// <summary>The instance of scene <paramref name="id"/>, or null while it was never shown.</summary>
-    public SceneObject? SceneInstance(int id) => (uint)id < (uint)_scenes.Length ? _scenes[id] : null;
+    public SceneObject? GetScene(int id) => (uint)id < (uint)_scenes.Length ? _scenes[id] : null;
+
+    /// <summary>The picture of ad-free key <paramref name="index"/>, or null.</summary>
+    public static Sprite? AdCardSprite(int index) =>
+        Ins is { } view && index >= 0 && index < view.adCardSprites.Count ? view.adCardSprites[index] : null;
 
     protected override void Awake()
     {
@@ -48,17 +52,16 @@ public class GameView : MonoSingleton<GameView>
     protected override void Start()
     {
         _mainCam = Camera.main;
-        _scenes = new SceneObject?[scenePrefab.Length];
-        SetScene(Home);
+        if (_sceneId < 0) SetScene(Home);
     }
 
     /// <summary>Shows scene <paramref name="id"/>; nothing happens when it is already shown.</summary>
     public void SetScene(int id)
     {
-        if (id == _sceneId || (uint)id >= (uint)scenePrefab.Length) return;
-        if (_scenes.Length != scenePrefab.Length) Array.Resize(ref _scenes, scenePrefab.Length);
+        if (id == _sceneId || (uint)id >= (uint)scenePrefab.Count) return;
+        if (_scenes.Length < scenePrefab.Count) Array.Resize(ref _scenes, scenePrefab.Count);
         _sceneId = id;
-        _scenes[id] ??= TemplateInstantiator.Instantiate(scenePrefab[id], transform);
+        if (_scenes[id] == null && scenePrefab[id] is { } template) _scenes[id] = TemplateInstantiator.Instantiate(template, transform);
         for (int i = 0; i < _scenes.Length; i++) _scenes[i]?.SetActive(i == id);
 
         if (Game.Ins is { } game)

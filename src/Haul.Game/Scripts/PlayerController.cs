@@ -14,8 +14,8 @@ public class PlayerController : MonoSingleton<PlayerController>
     public const string MoveAnim = "move";
     public const string RunAnim = "paobu2";
 
-    /// <summary>The character of each skin index.</summary>
-    public CharacterSheet?[] skinData = [];
+    /// <summary>Character data of each skin index (package addresses of the characters' JSON).</summary>
+    public string[] skinData = [.. Enumerable.Range(0, SaveData.SkinCount).Select(i => $"Scenes/PlayerSkin{i}.json")];
 
     /// <summary>World units per second.</summary>
     public float moveSpeed = 1;
@@ -49,7 +49,7 @@ public class PlayerController : MonoSingleton<PlayerController>
         _col = GetComponent<CircleCollider2D>();
         _body = GetComponent<Rigidbody2D>();
         _wallFilter = default;
-        if (_character != null && skinData.Length > 0 && skinData[0] is { } sheet) _character.SetSheet(sheet);
+        if (_character != null && _character.sheet == null && skinData.Length > 0 && CharacterSheet.Get(skinData[0]) is { } sheet) _character.SetSheet(sheet);
     }
 
     protected override void FixedUpdate() => Step(Time.deltaTime);
@@ -59,10 +59,10 @@ public class PlayerController : MonoSingleton<PlayerController>
         if (_character == null) return;
 
         int skin = SaveData.Ins.SkinSelect;
-        if (skin != _skinId)
+        if (skin != _skinId && (uint)skin < (uint)skinData.Length && CharacterSheet.Get(skinData[skin]) is { } sheet)
         {
             _skinId = skin;
-            if ((uint)skin < (uint)skinData.Length && skinData[skin] is { } sheet) _character.SetSheet(sheet);
+            _character.SetSheet(sheet);
             _animSta = -1;
         }
 
@@ -83,7 +83,7 @@ public class PlayerController : MonoSingleton<PlayerController>
         if (_stepWait <= 0)
         {
             _stepWait = 1;
-            AudioSeam.Shot(AudioSeam.Step1);
+            AudioMgr.Shot(SeAudio.Step(0), 1, 1);
         }
 
         bool left = move.x < 0;

@@ -85,7 +85,7 @@ public class TeleportObject : Behaviour
             if (r)
             {
                 _tween = Tween.Float(0, 1, Seconds, SetAlpha).SetEase(Ease.Linear).OnComplete(Complete);
-                AudioSeam.Shot(AudioSeam.TeleportStart);
+                AudioMgr.Shot(SeAudio.TeleportStart, 1, 1);
                 Fade(1);
             }
             else Cancel();
@@ -155,6 +155,6 @@ public class TeleportObject : Behaviour
             Tween.To(() => orb.color.a, a => orb.color = UtilExtend.A(orb.color, a), 0, 1).SetTarget(orb);
         }
         if (portalAnim != null) portalAnim.trackTime = 0;
-        AudioSeam.Shot(AudioSeam.TeleportEnd);
+        AudioMgr.Shot(SeAudio.TeleportEnd, 1, 1);
     }
 }

@@ -9,9 +9,15 @@ namespace Haul.Tests.Map;
 /// <summary>The player in the physics step (quarter-second steps): walking, facing, animation, footsteps, walls, phasing, and the follow camera.</summary>
 public class PlayerControllerTests : GameTest
 {
-    readonly List<string> _shots = new();
+    readonly RecordingAudio _audio;
 
-    public PlayerControllerTests() => AudioSeam.Played += _shots.Add;
+    public PlayerControllerTests()
+    {
+        _audio = RecordingAudio.Install(); // after the base reset the statics
+        new SceneObject("Audio").AddComponent<AudioMgr>();
+    }
+
+    int Footsteps => _audio.Shots.Count(s => s == SeAudio.Step1);
 
     /// <summary>The player as the game scene has it: a body with a circle collider, the controller, and the character below.</summary>
     static (PlayerController Player, CharacterAnimator Anim) Walker(float speed = 4, Vector2? at = null)
@@ -26,7 +32,6 @@ public class PlayerControllerTests : GameTest
         var anim = body.AddComponent<CharacterAnimator>();
         var player = obj.AddComponent<PlayerController>();
         player.moveSpeed = speed;
-        player.skinData = Enumerable.Range(0, 4).Select(i => CharacterSheet.Get($"Scenes/PlayerSkin{i}.json")).ToArray();
         obj.SetActive(true);
         return (player, anim);
     }
@@ -86,7 +91,7 @@ public class PlayerControllerTests : GameTest
     {
         var (player, anim) = Walker(1);
         var game = TestGame.Create();
-        game.ShowItem(Rare(35, 1, 9)); // +25: 4.25 units a second
+        game.ShowItem(Stored(game, Rare(35, 1, 9))); // +25: 4.25 units a second
         Data.SkinSelect = 1;
         Steps(1);
         var from = Pos(player);
@@ -96,7 +101,7 @@ public class PlayerControllerTests : GameTest
 
         Assert.Equal(4.25f, Pos(player).y - from.y, 3);
         Assert.Equal("paobu2", anim.Playback!.Current!.Name);
-        Assert.Same(player.skinData[1], anim.sheet);
+        Assert.Same(CharacterSheet.Get(player.skinData[1]), anim.sheet);
     }
 
     [Fact]
@@ -141,13 +146,13 @@ public class PlayerControllerTests : GameTest
         var (player, _) = Walker();
         player.Move = new Vector2(1, 0);
         Steps(10); // 2.5 s of walking: at 0, 1 and 2 s
-        Assert.Equal(3, _shots.Count(s => s == AudioSeam.Step1));
+        Assert.Equal(3, Footsteps);
 
         player.Move = Vector2.zero;
         Steps(4); // a second standing
         player.Move = new Vector2(1, 0);
         Steps(1);
-        Assert.Equal(4, _shots.Count(s => s == AudioSeam.Step1)); // at once on the first step again
+        Assert.Equal(4, Footsteps); // at once on the first step again
     }
 
     [Fact]

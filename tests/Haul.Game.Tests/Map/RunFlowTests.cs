@@ -12,12 +12,12 @@ namespace Haul.Tests.Map;
 /// </summary>
 public sealed class RunFlowTests : PanelTest
 {
-    readonly List<string> _shots = new();
+    readonly RecordingAudio _audio;
 
     public RunFlowTests()
     {
+        _audio = RecordingAudio.Install(); // after the host reset the statics
         new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset!);
-        AudioSeam.Played += _shots.Add;
         Host.Step(2); // the scene switcher has shown home
     }
 
@@ -26,7 +26,7 @@ public sealed class RunFlowTests : PanelTest
     static PlayerController Player => PlayerController.Ins!;
     static Haul.SaveData Data => Haul.SaveData.Ins;
 
-    SceneView Map => View.SceneInstance(GameView.MapRun)!.GetComponent<SceneView>()!;
+    SceneView Map => View.GetScene(GameView.MapRun)!.GetComponent<SceneView>()!;
 
     SelectMapUI.ListItem[] Entries(SelectMapUI ui) => ui.Go!.GetComponentsInChildren<SelectMapUI.ListItem>();
 
@@ -109,7 +109,7 @@ public sealed class RunFlowTests : PanelTest
         Assert.Equal(100000, Data.Coin);
         Assert.Empty(TheGame.petBag.items);
         Assert.Equal(3, BagBox.WeightLevelStart);
-        Assert.Contains(AudioSeam.EnterMap, _shots);
+        Assert.Contains(SeAudio.EnterMap, _audio.Shots);
         Assert.False(ui.IsActive);
 
         Host.Advance(0.5);
@@ -170,11 +170,11 @@ public sealed class RunFlowTests : PanelTest
         Player.SetPosition(point.transform.position);
         Host.Step(2);
         Assert.True(point.Counting);
-        Assert.Contains(AudioSeam.TeleportStart, _shots);
+        Assert.Contains(SeAudio.TeleportStart, _audio.Shots);
 
         Host.Advance(5.1);
         Assert.Equal(1, TheGame.runEnd);
-        Assert.Contains(AudioSeam.TeleportEnd, _shots);
+        Assert.Contains(SeAudio.TeleportEnd, _audio.Shots);
         Host.Advance(0.3);
         Assert.False(Player.sceneObject.activeSelf); // beamed out
         EnterMapUI.Ins.ExitMap(false); // a late failure request changes nothing

@@ -147,10 +147,10 @@ public sealed class SceneContentTests : IDisposable
     }
 
     [Fact]
-    public void The_hall_has_eleven_stands_in_order_with_room_for_an_exhibit_each()
+    public void Every_stand_of_the_hall_can_be_walked_to_from_the_spawn_point()
     {
-        var root = Load("HallScene");
-        var stands = SceneObject.Find("ShowItemObject")!.transform;
+        var root = Load("ShowHall");
+        var stands = root.GetComponentInChildren<ShowItemObject>()!.transform;
         Assert.Equal(11, stands.childCount);
         var reach = Reachable(SpawnPoints(root).Single());
         for (int i = 0; i < 11; i++)
@@ -164,26 +164,20 @@ public sealed class SceneContentTests : IDisposable
     }
 
     [Fact]
-    public void The_game_scene_has_four_skins_with_their_animations_and_the_player_draws_over_the_ground_and_containers()
+    public void The_game_scene_has_the_three_scenes_and_the_player_draws_over_the_ground_and_containers()
     {
         PanelTest.LoadGameScene();
         _host.Step(2);
         var player = PlayerController.Ins!;
-        Assert.Equal(4, player.skinData.Length);
-        for (int i = 0; i < 4; i++)
-        {
-            var skin = player.skinData[i]!.Data.FindSkin(player.skinData[i]!.Data.DefaultSkin)!;
-            Assert.NotNull(skin.Find(PlayerController.IdleAnim));
-            Assert.NotNull(skin.Find(i == 1 ? PlayerController.RunAnim : PlayerController.MoveAnim));
-        }
         var view = GameView.Ins!;
-        Assert.Equal(3, view.scenePrefab.Length);
-        Assert.Equal(9, view.adCardSprites.Length);
+        Assert.Equal(3, view.scenePrefab.Count);
+        Assert.All(view.scenePrefab, t => Assert.NotNull(t));
+        Assert.Equal(9, view.adCardSprites.Count);
         Assert.All(view.adCardSprites, s => Assert.NotNull(s));
 
         var body = player.GetComponentInChildren<SpriteRenderer>()!;
         View(GameView.MapRun);
-        var map = view.SceneInstance(GameView.MapRun)!;
+        var map = view.GetScene(GameView.MapRun)!;
         Assert.All(map.GetComponentsInChildren<BoxObject>(true), b => Assert.True(b.GetComponent<SpriteRenderer>()!.sortingOrder < body.sortingOrder));
         var floor = map.transform.Find("Ground/Floor")!.sceneObject.GetComponent<SpriteRenderer>()!;
         Assert.True(floor.sortingOrder < body.sortingOrder);

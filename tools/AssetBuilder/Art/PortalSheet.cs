@@ -69,5 +69,5 @@ internal static class PortalSheet
     }
 
     /// <summary>Writes Portal.png and Portal.json into the package's Scenes folder.</summary>
-    public static void Write(string packageRoot) => HeroSheet.WriteSheet(packageRoot, Folder, Name, Draw, Json());
+    public static void Write(string packageRoot) => CharacterFile.Write(packageRoot, Folder, Name, Draw, [(Name, Json())]);
 }

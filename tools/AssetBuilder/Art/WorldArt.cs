@@ -4,9 +4,9 @@ using static Haul.AssetBuilder.Art.Paint;
 namespace Haul.AssetBuilder.Art;
 
 /// <summary>
-/// The world atlas (world/…, 100 px per world unit): ground tiles, walls and props of the three scenes, the
+/// The world atlas (world/…, 100 px per world unit): ground tiles, walls and props of the home and the map run, the
 /// containers by kind, the ad containers by kind, the extraction pad and the focus frame. Runs are drawn in a dark
-/// jungle-canyon palette, the home yard and the exhibition hall in warm tones.
+/// jungle-canyon palette, the home yard in warm tones.
 /// </summary>
 internal static partial class WorldArt
 {
@@ -20,7 +20,6 @@ internal static partial class WorldArt
         AdBoxes(list, fonts);
         Portal(list);
         Home(list, fonts);
-        Hall(list);
         MapChoice(list, fonts);
         list.Add(Sliced("focus_frame", 96, 96, 32, c =>
         {
@@ -135,8 +134,6 @@ internal static partial class WorldArt
             using var blade = Stroke(Hex("#4F7A58"), 4);
             foreach (var (x, dx) in new[] { (14f, -6f), (24f, -2f), (32f, 0f), (40f, 3f), (50f, 7f) }) c.DrawLine(x, 44, x + dx, 14 + Math.Abs(dx) * 1.5f, blade);
         }, 0.5, 0.1));
-        list.Add(Block("run_rock", Hex("#56606E"), Hex("#353C48"), Hex("#7A8698")));
-        list.Add(Block("run_cliff", Hex("#3E5046"), Hex("#26332C"), Hex("#5B7466")));
 
         list.Add(Tree("run_tree", Hex("#5A4330"), Hex("#2E2218"), Hex("#2F6B4B"), Hex("#173626"), c => Gloss(c, 70, 40, 50, 20, 60)));
         list.Add(Art("run_bush", 120, 90, c =>
@@ -340,45 +337,6 @@ internal static partial class WorldArt
             c.DrawCircle(36, 36, 36, halo);
             using var core = Radial(new SKPoint(32, 30), 18, SKColors.White, Hex("#7FE0D0"));
             c.DrawCircle(36, 36, 16, core);
-        }));
-    }
-
-    private static void Hall(List<SpriteArt> list)
-    {
-        list.Add(SpriteArt.Draw("hall_floor", 256, 256, c =>
-        {
-            // parquet: staggered planks in two close warm tones, soft seams
-            using var seam = Stroke(Hex("#A8763F"), 2);
-            for (var row = 0; row < 4; row++)
-                for (var col = -1; col < 2; col++)
-                {
-                    float x = col * 256 + (row % 2) * 128, y = row * 64;
-                    for (var k = 0; k < 2; k++)
-                    {
-                        var r = new SKRect(x + k * 128, y, x + k * 128 + 128, y + 64);
-                        using var plank = Vertical(r, (row + k) % 2 == 0 ? Hex("#D6A66C") : Hex("#CC9B60"), (row + k) % 2 == 0 ? Hex("#CC9B60") : Hex("#C4925A"));
-                        c.DrawRect(r, plank);
-                        c.DrawRect(r, seam);
-                    }
-                }
-        }));
-        list.Add(Block("hall_wall", Hex("#F1E2C4"), Hex("#8A5C30"), Hex("#FFF4DE")));
-        list.Add(Sliced("hall_rug", 96, 96, 32, c =>
-        {
-            using var rug = RoundRect(new SKRect(4, 4, 92, 92), 14);
-            Body(c, rug, Hex("#A8383A"), 0);
-            using (var edge = Stroke(Palette.Gold, 5)) c.DrawRoundRect(new SKRect(14, 14, 82, 82), 8, 8, edge);
-        }));
-        list.Add(Art("hall_stand", 240, 140, c =>
-        {
-            Paint.Ground(c, 120, 128, 110, 10);
-            using var front = RoundRect(new SKRect(28, 44, 212, 130), 8);
-            Body(c, front, Hex("#F4E9D4"), 4, Palette.WoodDark);
-            using var plaque = RoundRect(new SKRect(94, 78, 146, 98), 4);
-            Body(c, plaque, Palette.Gold, 3, Palette.GoldDark);
-            using var slab = RoundRect(new SKRect(12, 14, 228, 48), 10);
-            Body(c, slab, Palette.Wood, 4, Palette.WoodDark);
-            Gloss(c, 30, 20, 70, 8, 110);
         }));
     }
 }

@@ -19,6 +19,7 @@ public partial class BagSystem
     static BagSystem() => Statics.OnReset(() =>
     {
         _ins = null;
+        _popup = null;
         HitCache.Clear();
         Victims.Clear();
     });

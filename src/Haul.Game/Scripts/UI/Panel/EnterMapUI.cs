@@ -125,7 +125,7 @@ public sealed class EnterMapUI : UIPanel<EnterMapUI>
     }
 
     /// <summary>The iris around <paramref name="action"/>: closes, runs it, opens 0.1 s later.</summary>
-    public void Use(Action action) => UseFlow(action).Forget("[EnterMapUI] transition failed:");
+    public static void Use(Action action) => Ins.UseFlow(action).Forget("[EnterMapUI] transition failed:");
 
     async Task UseFlow(Action action)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Haul.Engine.Assets;
 using Haul.Engine.Rendering;
 using Haul.Engine.UI;
 
@@ -44,8 +43,16 @@ public sealed class SelectMapUI : UIPanel<SelectMapUI>
         this.AutoBind();
         _back.onClick.AddListener(Close);
         _btnOk.onClick.AddListener(RunCheck);
-        // The pet choice (SelectPetUI, with onSelectConfirmed taking the confirmed pet as _currentPet) arrives with the pet screens.
-        _btnPet.onClick.AddListener(() => { });
+        _btnPet.onClick.AddListener(() =>
+        {
+            var pick = SelectPetUI.Ins;
+            pick.onSelectConfirmed = pet =>
+            {
+                _currentPet = pet;
+                ShowPet();
+            };
+            pick.Open();
+        });
 
         var first = _prefab.GetComponent<ListItem>() ?? _prefab.AddComponent<ListItem>();
         _items.Add(first);
@@ -103,7 +110,7 @@ public sealed class SelectMapUI : UIPanel<SelectMapUI>
         game.petBag.Clear();
         BagBox.WeightLevelStart = _select * 3;
         EnterMapUI.Ins.EnterMap();
-        AudioSeam.Shot(AudioSeam.EnterMap);
+        AudioMgr.Shot(SeAudio.EnterMap, 1, 1);
         SaveData.Ins.Coin -= MapData.Price;
         Close();
     }
@@ -122,9 +129,9 @@ public sealed class SelectMapUI : UIPanel<SelectMapUI>
         if (pet == null) return;
         Color.TryParseHtml(pet.id < 256 ? "#766FC8" : "#C3A054", out var pad);
         _pad.color = pad;
-        _icon.sprite = PetSprite("pet_" + (pet.id < 256 ? pet.id : 12 + (pet.id - 256)));
-        int skillId = PetSkillId(pet.id);
-        var skill = skillId > 0 ? PetSprite("skill_" + skillId) : null;
+        var info = PetSystem.GetPetInfo(pet.id);
+        _icon.sprite = info?.avatar;
+        var skill = info is { skillId: > 0 } ? PetSystem.SkillIcon(info.skillId) : null;
         _skill.sprite = skill;
         _skill.enabled = skill != null;
         _stars?.ShowCount(StarCount(pet.level));
@@ -133,9 +140,6 @@ public sealed class SelectMapUI : UIPanel<SelectMapUI>
     /// <summary>Stars of a pet level: one per five levels begun, at most five.</summary>
     public static int StarCount(int level) => Math.Min((level - 1) / 5 + 1, 5);
 
-    static int PetSkillId(int key) => PetSystem.Ins?.GetPetInfo(key / 256, key % 256)?.skillId ?? 0;
-
-    static Sprite? PetSprite(string name) => EngineAssets.FindSprite(AssetPackage.Default, "ui/" + name, out _);
 
     /// <summary>One map entry: its grade's look, time, extraction points and fee; switching it on chooses the grade.</summary>
     public sealed class ListItem : Behaviour
