@@ -185,6 +185,7 @@ public sealed class RunFlowTests : PanelTest
         Assert.False(TheGame.isGame);
         Assert.True(ReportUI.Ins.Active);
         Assert.False(ReportFailUI.Ins.Active);
+        Assert.True(AdExtrasUI.Ins.Active); // the first run ever offers the one-time bonus, under the result
         Assert.Contains(loot, TheGame.bag.items);
         Host.Advance(0.3);
         Assert.True(Player.sceneObject.activeSelf);
@@ -194,6 +195,7 @@ public sealed class RunFlowTests : PanelTest
     public void An_extraction_completing_just_before_the_countdown_ends_keeps_the_bag()
     {
         Data.Coin = 2000000;
+        Data.PlayCount = 6;
         StartRun(2);
         var loot = AnyItem();
         TheGame.bag.TryAdd(loot, false);
@@ -206,6 +208,7 @@ public sealed class RunFlowTests : PanelTest
 
         Assert.True(TheGame.Countdown > 0); // the clock stopped when the extraction completed
         Assert.True(ReportUI.Ins.Active);
+        Assert.False(AdExtrasUI.Ins.Active); // only after the first run
         Assert.False(ReportFailUI.Ins.Active);
         Assert.Contains(loot, TheGame.bag.items);
     }

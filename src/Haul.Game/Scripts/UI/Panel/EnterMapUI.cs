@@ -117,7 +117,11 @@ public sealed class EnterMapUI : UIPanel<EnterMapUI>
             GameUI.Ins.Close();
             GameView.Ins?.SetScene(GameView.Home);
             game.isGame = false;
-            // When PlayCount is 1: the store event "FirstEnd" and the one-time ad bonus screen (AdExtrasUI) arrive with their issues.
+            if (SaveData.Ins.PlayCount == 1)
+            {
+                // The store event "FirstEnd" arrives with the store wrapper (TapHandler.Event).
+                AdExtrasUI.Ins.Open();
+            }
             if (finish) ReportUI.Ins.Open();
             else ReportFailUI.Ins.Open();
         }
