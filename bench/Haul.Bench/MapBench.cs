@@ -23,7 +23,6 @@ public static class MapBench
         view.SetScene(GameView.MapRun);
         var player = PlayerController.Ins!;
         var game = Game.Ins!;
-        var renderer = Graphics.Renderer;
 
         long stepStart = 0, stepTicks = 0;
         int frame = 0;
@@ -38,30 +37,19 @@ public static class MapBench
         FrameLoop.AddHook(FrameStage.EventSystem, steer, int.MaxValue);
         FrameLoop.AddHook(FrameStage.Physics, stepped, int.MaxValue);
 
-        void Frames(int n)
+        (double Us, double Bytes, double StepUs) Measure()
         {
-            for (int i = 0; i < n; i++)
+            var (us, bytes) = SteadyFrames.Measure(_ =>
             {
                 game.runTime = 0; // the run never ends while measuring
-                renderer.BeginFrame(Color.black);
                 host.Step();
-                renderer.EndFrame();
-            }
+            }, () => stepTicks = 0);
+            return (us, bytes, TimeSpan.FromTicks(stepTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalMicroseconds / SteadyFrames.Frames);
         }
-
-        Frames(3000); // warm: code tiers, glyphs, lists at their steady size
-        Thread.Sleep(300);
-        Frames(600);
-        const int frames = 6000;
-        GC.Collect();
-        stepTicks = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        Frames(frames);
-        long t1 = Stopwatch.GetTimestamp();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        double frameUs = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds / frames;
-        double stepUs = TimeSpan.FromTicks(stepTicks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalMicroseconds / frames;
+        var (frameUs, bytes, stepUs) = Measure();
+        // Each footstep (one a second) is a sound the audio device starts; muted, the frames of the map alone.
+        AudioMgr.Ins!.EnableSound = false;
+        var (_, mutedBytes, _) = Measure();
 
         var map = view.GetScene(GameView.MapRun)!;
         int renderers = map.GetComponentsInChildren<SpriteRenderer>().Length, colliders = map.GetComponentsInChildren<Collider2D>().Length;
@@ -69,7 +57,8 @@ public static class MapBench
         Console.WriteLine($"{"case",-36} {"value",10}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"frame, all stages (us)",-36} {frameUs,10:0.0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"physics step (us)",-36} {stepUs,10:0.0}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"steady frame (B/frame)",-36} {(double)allocated / frames,10:0.##}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"steady frame (B/frame)",-36} {bytes,10:0.##}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"steady frame, sound off (B/frame)",-36} {mutedBytes,10:0.##}"));
         FrameLoop.RemoveHook(FrameStage.EventSystem, steer);
         FrameLoop.RemoveHook(FrameStage.Physics, stepped);
     }
