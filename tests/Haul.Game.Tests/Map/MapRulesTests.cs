@@ -3,7 +3,7 @@ using Haul.Tests.Support;
 
 namespace Haul.Tests.Map;
 
-/// <summary>The map world's small rules: the grade table, the fixed-aspect viewport, the blink wave and the pet stars.</summary>
+/// <summary>The map world's small rules: the grade table, the fixed-aspect viewport and the blink wave.</summary>
 public class MapRulesTests : StaticStateTest
 {
     [Theory]
@@ -61,13 +61,4 @@ public class MapRulesTests : StaticStateTest
         var blink = new SceneObject("pad").AddComponent<BlinkOnTrigger>();
         Assert.Equal(alpha, blink.Alpha(t), 4);
     }
-
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(5, 1)]
-    [InlineData(6, 2)]
-    [InlineData(11, 3)]
-    [InlineData(21, 5)]
-    [InlineData(30, 5)]
-    public void A_pet_shows_a_star_per_five_levels_begun(int level, int stars) => Assert.Equal(stars, SelectMapUI.StarCount(level));
 }

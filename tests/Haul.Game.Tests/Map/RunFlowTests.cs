@@ -78,6 +78,24 @@ public sealed class RunFlowTests : PanelTest
         Assert.Equal(0, ui.Selected); // the last choice is kept
     }
 
+    [Theory]
+    [InlineData(-1, 0, false, "", 0)]
+    [InlineData(3, 12, true, "#766FC8FF", 3)]   // an SSR pet
+    [InlineData(257, 21, true, "#C3A054FF", 5)] // an SP pet
+    public void The_pet_block_shows_the_equipped_pet_in_its_rarity_colour_with_its_stars(int key, int level, bool shown, string pad, int stars)
+    {
+        if (key >= 0) Data.Pets[key] = new PetData { id = key, level = level };
+        Data.EquippedPetId = key;
+        var ui = OpenLoaded<SelectMapUI>();
+        var block = ui.Go!.transform.Find("Bottom/@BtnPet/@Pet")!.sceneObject;
+        Assert.Equal(shown, block.activeSelf);
+        if (!shown) return;
+        Assert.Equal(pad, Ui.Get(block, "@Pad").GetComponent<Image>()!.color.ToHtml());
+        Assert.NotNull(Ui.Get(block, "@Icon").GetComponent<Image>()!.sprite);
+        var row = Ui.Get(block, "@Star").transform;
+        Assert.Equal(stars, Enumerable.Range(0, row.childCount).Count(i => row.GetChild(i).sceneObject.activeSelf));
+    }
+
     [Fact]
     public void Starting_with_loot_in_the_bag_asks_first_and_confirming_loses_it()
     {

@@ -130,15 +130,10 @@ public sealed class SelectMapUI : UIPanel<SelectMapUI>
         Color.TryParseHtml(pet.id < 256 ? "#766FC8" : "#C3A054", out var pad);
         _pad.color = pad;
         var info = PetSystem.GetPetInfo(pet.id);
-        _icon.sprite = info?.avatar;
-        var skill = info is { skillId: > 0 } ? PetSystem.SkillIcon(info.skillId) : null;
-        _skill.sprite = skill;
-        _skill.enabled = skill != null;
-        _stars?.ShowCount(StarCount(pet.level));
+        PetView.SetPicture(_icon, info?.avatar);
+        PetView.SetPicture(_skill, info is { skillId: > 0 } ? PetSystem.SkillIcon(info.skillId) : null);
+        if (_stars != null) PetView.DrawStars(_stars, pet.level);
     }
-
-    /// <summary>Stars of a pet level: one per five levels begun, at most five.</summary>
-    public static int StarCount(int level) => Math.Min((level - 1) / 5 + 1, 5);
 
 
     /// <summary>One map entry: its grade's look, time, extraction points and fee; switching it on chooses the grade.</summary>
