@@ -20,6 +20,7 @@ public static class GameStart
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
         TextUI.Ins.Open();
+        AdHandlerSeam.Install(); // moves into GameSetup (handler) and the login gate (Init)
     }
 
     /// <summary>Starts the game scene and switches the world to <paramref name="scene"/> once the scene switcher has started.</summary>
