@@ -31,6 +31,7 @@ internal sealed class DevServicesLaunch
         options.Apps[Env.AppId] = Env.AppKey;
         options.AnalyticsKeys.Add(GameSettings.Get(PostHogConfig.ApiKeySetting));
         bool ownItemApi = !GameSettings.IsSet(nameof(Env.ItemApiUrl));
+        bool ownStorePage = !GameSettings.IsSet(nameof(Env.StoreLinkPrefix));
         bool ownAnalytics = !GameSettings.IsSet(PostHogConfig.HostSetting);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Env.Ready = ready.Task;
@@ -46,6 +47,7 @@ internal sealed class DevServicesLaunch
                 {
                     GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
                     if (ownItemApi) GameSettings.SetOverride(nameof(Env.ItemApiUrl), host.NuboBase);
+                    if (ownStorePage) GameSettings.SetOverride(nameof(Env.StoreLinkPrefix), host.StoreLinkPrefix);
                     if (ownAnalytics) GameSettings.SetOverride(PostHogConfig.HostSetting, host.Bases[PostHogRoutes.Name].TrimEnd('/'));
                     ready.TrySetResult();
                 });

@@ -2,6 +2,7 @@ using System.Net;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
 using Haul.DevServices.PostHog;
+using Haul.DevServices.Store;
 using Haul.DevServices.Traffic;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -31,7 +32,7 @@ public sealed class DevServicesHost : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Origin { get; }
 
-    /// <summary>Base URL of each route group by name ("korvo", "nubo"), each ending in "/".</summary>
+    /// <summary>Base URL of each route group by name ("korvo", "nubo", "store"), each ending in "/".</summary>
     public IReadOnlyDictionary<string, string> Bases { get; }
 
     /// <summary>The backend's base URL.</summary>
@@ -39,6 +40,9 @@ public sealed class DevServicesHost : IAsyncDisposable
 
     /// <summary>The item API's base URL.</summary>
     public string NuboBase => Bases[NuboRoutes.Name];
+
+    /// <summary>The start of a store-page link: the store page's URL up to its app id.</summary>
+    public string StoreLinkPrefix => Bases[StoreRoutes.Name] + StoreRoutes.AppPage;
 
     public RequestLog Requests { get; }
 
@@ -82,6 +86,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         // One line per route group.
         app.MapKorvo(services);
         app.MapNubo(services);
+        app.MapStore(services);
         app.MapPostHog(services);
 
         try

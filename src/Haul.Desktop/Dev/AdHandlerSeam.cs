@@ -3,21 +3,21 @@ using Haul.Engine;
 namespace Haul.Desktop.Dev;
 
 /// <summary>
-/// Until the boot flow and the login gate exist: installs the game's ad handler once the game scene is up,
-/// drains its queue every frame and starts it once the connection settings are final (the development
-/// services give the analytics host).
+/// Until the boot flow exists: installs the game's ad handler once the game scene is up and drains its queue
+/// every frame. The login gate starts it; a look at panels without the gate starts it with <see cref="Start"/>
+/// once the connection settings are final (the development services give the analytics host).
 /// </summary>
 public static class AdHandlerSeam
 {
     public static void Install()
     {
-        var handler = new DirichletAdHandler();
-        AdHandler.Ins = handler;
+        AdHandler.Ins = new DirichletAdHandler();
         var driver = new SceneObject("AdHandlerTick");
         SceneObject.DontDestroyOnLoad(driver);
         driver.AddComponent<Ticker>();
-        StartAfterSettings(handler).Forget("[Dirichlet] start:");
     }
+
+    public static void Start() => StartAfterSettings(AdHandler.Ins).Forget("[Dirichlet] start:");
 
     static async Task StartAfterSettings(AdHandler handler)
     {
