@@ -98,7 +98,7 @@ public partial class SaveData : FileDataBase<SaveData>
 
     /// <summary>
     /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones
-    /// dropped), broken listings freed, a pet equipped.
+    /// dropped), broken listings freed, a pet equipped, prop counts the props bag can show.
     /// </summary>
     public void Init()
     {
@@ -132,6 +132,7 @@ public partial class SaveData : FileDataBase<SaveData>
         Version = Application.version;
 
         if (Coin < 0) Coin = 0;
+        RepairProps();
     }
 
     /// <summary>
