@@ -7,8 +7,16 @@ namespace Haul.Desktop;
 /// <summary>Entry point of the desktop build.</summary>
 public static class Program
 {
+    /// <summary>What this host tells the engine: the product's name, its folder variables and its portrait canvas.</summary>
+    public static readonly HostProfile Profile = new("Haul", new Vector2(1080, 1920))
+    {
+        DataDirVariable = "HAUL_DATA_DIR",
+        PackageDirVariable = "HAUL_PACKAGE_DIR",
+    };
+
     public static int Main(string[] args)
     {
+        HostProfile.Use(Profile);
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {

@@ -40,7 +40,7 @@ public static class SaveFixtures
     /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
     /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
     /// interest; a listing per price stage, one selling within seconds; mail of every kind, opened and
-    /// not; props and five pets; the achievements it has reached, some claimed.
+    /// not; props and materials; ten SSR and SP pets of levels 1 to 30; the achievements it has reached, some claimed.
     /// </summary>
     static SaveData Rich()
     {
@@ -143,19 +143,21 @@ public static class SaveFixtures
         {
             [2 << 8] = 120, // break-through props
             [3 << 8] = 36, // skill props
+            [0] = 3, // medals of the starter pet
             [3] = 2, // medals of SSR pet 3
+            [7] = 6,
             [1 << 8 | 1] = 1, // a medal of SP pet 1
+            [1 << 8 | 2] = 4,
             [8 << 8] = 45, // privilege fragments
             [9 << 8] = 4,
         };
-        record.Pets = new Dictionary<int, PetData>
-        {
-            [0] = new() { id = 0, level = 12, skill = 6, skillTry = 7 },
-            [3] = new() { id = 3, level = 5, skill = 2, skillTry = 1 },
-            [7] = new() { id = 7, level = 20, skill = 8, skillTry = 12 },
-            [256] = new() { id = 256, level = 16, skill = 12, skillTry = 15 },
-            [259] = new() { id = 259, level = 1, skill = 0 },
-        };
+        // SSR and SP pets from level 1 to the cap of 30, skill levels 0 (a fresh draw) to 20.
+        (int id, int level, int skill, int tries)[] pets =
+        [
+            (0, 12, 6, 7), (3, 5, 2, 1), (5, 15, 20, 31), (7, 20, 8, 12), (9, 1, 0, 0), (11, 30, 10, 18),
+            (256, 16, 12, 15), (257, 30, 20, 40), (258, 6, 6, 4), (259, 1, 0, 0),
+        ];
+        record.Pets = pets.ToDictionary(p => p.id, p => new PetData { id = p.id, level = p.level, skill = p.skill, skillTry = p.tries });
         record.EquippedPetId = 256;
         record.Statistics[AchvKey.EvacCount] = 24;
         // Every achievement this record has reached, claimed (2) or not yet (1), so loading it unlocks nothing new.

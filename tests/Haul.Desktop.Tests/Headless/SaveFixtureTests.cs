@@ -39,8 +39,12 @@ public sealed class SaveFixtureTests
         foreach (var mail in new[] { data.Email, data.OnEmail })
             Assert.Subset(mail.Select(m => m.type).ToHashSet(), new HashSet<EmailData.Type> { EmailData.Type.RankReward, EmailData.Type.GoodsSold });
         Assert.NotEmpty(data.Props);
-        Assert.Equal(5, data.Pets.Count);
         Assert.True(data.Pets.ContainsKey(data.EquippedPetId));
+        // SSR and SP pets from level 1 to 30, all within their caps, with materials for both upgrades.
+        Assert.Contains(data.Pets.Values, p => p.id < 256 && p.level == 1);
+        Assert.Contains(data.Pets.Values, p => p.id >= 256 && p.level == 30);
+        Assert.All(data.Pets.Values, p => Assert.InRange(p.level, 1, PetSystem.GetPetInfo(p.id)!.maxLevel));
+        Assert.True(data.PropCountOf(Haul.SaveData.LevelUpPropKey) > 0 && data.PropCountOf(Haul.SaveData.SkillUpPropKey) > 0);
 
         Assert.True(data.PendingProfit > 0 && data.AccumulatedTicks > TimeSpan.TicksPerHour && data.ProfitGetTick < data.FastGetTick + TimeSpan.TicksPerDay);
 

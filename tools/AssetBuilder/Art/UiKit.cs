@@ -30,6 +30,7 @@ internal static partial class UiKit
         AdCards(list, fonts);
         MapIcons(list);
         Pets(list);
+        PetScreens(list, fonts);
         Props(list, fonts);
         Shop(list, fonts);
         Actions(list);

@@ -25,9 +25,6 @@ public partial class SaveData
         Props[key] = PropCountOf(key) + 1;
     }
 
-    /// <summary>Owned count of a prop key, 0 when missing.</summary>
-    public int PropCountOf(int key) => Props.TryGetValue(key, out int n) ? n : 0;
-
     /// <summary>Any of the four ad-free privileges is owned; fragments do not count.</summary>
     public bool IsAdFree()
     {

@@ -97,8 +97,9 @@ public partial class SaveData : FileDataBase<SaveData>
     internal bool Write() => base.Save();
 
     /// <summary>
-    /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones
-    /// dropped), broken listings freed, a pet equipped, prop counts the props bag can show.
+    /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped),
+    /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists, prop counts the
+    /// props bag can show.
     /// </summary>
     public void Init()
     {
@@ -119,6 +120,7 @@ public partial class SaveData : FileDataBase<SaveData>
 
         Pets ??= new Dictionary<int, PetData>();
         foreach (var key in Pets.Where(p => p.Value == null).Select(p => p.Key).ToList()) Pets.Remove(key);
+        ClampPets(); // an edited level would break the pet screens and the perks
         if (Pets.Count == 0)
         {
             Pets[0] = new PetData { id = 0, level = 1, skill = 1, skillTry = 0 };
@@ -128,6 +130,8 @@ public partial class SaveData : FileDataBase<SaveData>
         {
             EquippedPetId = Pets.First().Value.id;
         }
+
+        if (SkinSelect < 0 || SkinSelect >= SkinCount) SkinSelect = 0;
 
         Version = Application.version;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Haul.Desktop;
+namespace Haul.Engine.Rendering;
 
 /// <summary>Writes RGBA8 pixels (top row first) as a PNG file.</summary>
 public static class PngWriter

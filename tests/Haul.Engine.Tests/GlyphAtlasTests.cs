@@ -1,7 +1,7 @@
 using Haul.Engine.Rendering;
 using Haul.Engine.Rendering.Text;
 
-namespace Haul.Desktop.Tests.Headless;
+namespace Haul.Engine.Tests;
 
 /// <summary>Packing glyph bitmaps into atlas pages.</summary>
 public sealed class GlyphAtlasTests

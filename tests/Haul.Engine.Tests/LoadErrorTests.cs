@@ -4,7 +4,7 @@ using Haul.Engine.Platform;
 using Haul.Engine.Rendering;
 using Haul.Engine.Rendering.Text;
 
-namespace Haul.Desktop.Tests.Headless;
+namespace Haul.Engine.Tests;
 
 /// <summary>Broken image, font and sound files give a logged error and a placeholder, never an exception.</summary>
 public sealed class LoadErrorTests : IDisposable

@@ -1,10 +1,22 @@
 using System.Globalization;
+using Haul.Engine;
+using Haul.Engine.Templates;
+using Haul.Engine.UI;
 
-namespace Haul.Engine.UI;
+namespace Haul.Desktop;
 
-/// <summary>Wires the widget gallery: fills its lists and shows what its controls do.</summary>
+/// <summary>Wires the widget gallery ("--scene Gallery"): fills its lists and shows what its controls do.</summary>
 public sealed class GalleryDemo : Behaviour
 {
+    public const string SceneName = "Gallery";
+
+    /// <summary>Loads the gallery scene (Scenes/GalleryScene.xml), whose template names this component.</summary>
+    public static Scene Load()
+    {
+        TemplateTypes.Register(typeof(GalleryDemo).Assembly);
+        return TemplateSceneFactory.Load("GalleryScene");
+    }
+
     public VirtualList? list;
     public VirtualList? strip;
     public Slider? slider;

@@ -4,7 +4,7 @@ using Haul.Engine.Rendering;
 using Haul.Engine.Rendering.Text;
 using Vector2 = Haul.Engine.Vector2;
 
-namespace Haul.Desktop.Tests.Headless;
+namespace Haul.Engine.Tests;
 
 /// <summary>Batching, geometry and mask bookkeeping of the renderer, seen through a recording backend.</summary>
 public sealed class RendererTests
@@ -193,6 +193,56 @@ public sealed class RendererTests
             Assert.True(log.Contains("not popped"));
         }
         finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void AStateKeepsTheMarkingItWasPushedWith()
+    {
+        _r.Marking = MarkMode.SkipMarked;
+        _r.MarkId = 3;
+        _r.PushState();
+        _r.Marking = MarkMode.Write;
+        _r.MarkId = 7;
+        _r.DrawQuad(_a, Unit, Color.white);
+        _r.PopState();
+        Assert.Equal((MarkMode.SkipMarked, 3), (_r.Marking, _r.MarkId));
+        _r.DrawQuad(_a, Unit, Color.white);
+        _r.EndFrame();
+        Assert.Equal(new[] { (StencilMode.Mark, 7), (StencilMode.Unmarked, 3) }, _gpu.Draws.Select(d => (d.State.Stencil, d.State.StencilLevel)));
+    }
+
+    [Fact]
+    public void StatesNestAndAPopWithoutPushThrows()
+    {
+        Assert.Throws<InvalidOperationException>(() => _r.PopState());
+        _r.PushState();
+        _r.Transform = Matrix3x2.CreateTranslation(5, 0);
+        _r.Blend = BlendMode.Additive;
+        _r.Scissor = new Rect(0, 0, 100, 100);
+        _r.PushState();
+        _r.Scissor = new Rect(0, 0, 10, 10);
+        _r.PopState();
+        Assert.Equal(new Rect(0, 0, 100, 100), _r.Scissor);
+        _r.DrawQuad(_a, Unit, Color.white);
+        _r.PopState();
+        _r.DrawQuad(_a, Unit, Color.white);
+        _r.EndFrame();
+        Assert.Equal((BlendMode.Additive, new PixelRect(0, 910, 50, 50)), (_gpu.Draws[0].State.Blend, _gpu.Draws[0].State.Scissor));
+        Assert.Equal((BlendMode.Alpha, (PixelRect?)null), (_gpu.Draws[1].State.Blend, _gpu.Draws[1].State.Scissor));
+        Assert.Equal(Matrix3x2.Identity, _r.Transform);
+
+        // States pushed inside a render target do not outlive it, and cannot be popped from outside it.
+        _r.BeginFrame(Color.black);
+        _r.PushState();
+        var rt = RenderTexture.Create(16, 16);
+        _r.PushTarget(rt);
+        _r.PushState();
+        _r.PopTarget();
+        Assert.Equal(1, _r.StateDepth);
+        _r.PopState();
+        Assert.Throws<InvalidOperationException>(() => _r.PopState());
+        _r.EndFrame();
+        rt.Destroy();
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Haul.Engine;
 using Haul.Engine.Rendering.Text;
 
-namespace Haul.Desktop.Tests.Headless;
+namespace Haul.Engine.Tests;
 
 /// <summary>Text layout with the shipped font's real metrics, no GPU.</summary>
 public sealed class TextLayoutTests

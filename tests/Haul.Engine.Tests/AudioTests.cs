@@ -2,7 +2,7 @@ using Haul.Engine;
 using Haul.Engine.Audio;
 using Haul.Engine.Testing;
 
-namespace Haul.Desktop.Tests.Headless;
+namespace Haul.Engine.Tests;
 
 /// <summary>Clip decoding and source behaviour over a recording (and the silent) backend.</summary>
 public sealed class AudioTests : IDisposable
