@@ -9,6 +9,10 @@ internal static partial class UiKit
     private static readonly SKColor[] PackageColors =
         [Hex("#5CC46A"), Hex("#F2B430"), Hex("#4A9BE6"), Hex("#9A6AE0"), Hex("#46C8E0")];
 
+    /// <summary>Corner ribbon colours by package type, warm against the cards.</summary>
+    private static readonly SKColor[] CornerColors =
+        [Hex("#E2503C"), Hex("#F07A1A"), Hex("#E0406A"), Hex("#B848C8"), Hex("#2C7FD0")];
+
     /// <summary>Prop quality colours 0..3 (blue, purple, orange, red), matching the popup ring's quality line colours.</summary>
     private static readonly SKColor[] PropQualityColors = [Hex("#4F8FD6"), Hex("#9A5BD8"), Hex("#F0A030"), Hex("#E25050")];
 
@@ -48,16 +52,16 @@ internal static partial class UiKit
                 using var line = Stroke(new SKColor(255, 255, 255, 150), 3);
                 c.DrawRoundRect(new SKRect(14, 12, 146, 144), 22, 22, line);
             }, border: 52));
-            var ribbon = t == 1 ? Hex("#E2503C") : Dark(col, 0.2f);
+            var ribbon = CornerColors[t];
             list.Add(SpriteArt.Draw($"pkg_corner_{t}", 150, 150, c =>
             {
                 // A diagonal band across the top-right corner; the caption is laid on it turned by 45°.
-                using var band = Poly(new(40, 0), new(92, 0), new(150, 58), new(150, 110));
+                using var band = Poly(new(26, 0), new(84, 0), new(150, 66), new(150, 124));
                 Shadow(c, band, 3, 2);
                 Body(c, band, ribbon, 0);
                 using var edge = Stroke(new SKColor(255, 255, 255, 170), 2.5f);
-                c.DrawLine(50, 4, 146, 100, edge);
-                c.DrawLine(86, 2, 148, 64, edge);
+                c.DrawLine(34, 3, 147, 116, edge);
+                c.DrawLine(78, 3, 147, 72, edge);
             }));
         }
 
