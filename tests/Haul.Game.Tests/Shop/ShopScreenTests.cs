@@ -165,6 +165,11 @@ public sealed class ShopScreenTests : EconomyScreenTest
         Assert.Equal(ShopPackageUI.ScrollOffset(Rect(ui, Content + "/@GroupDay")), content.anchoredPosition.y, 1);
         Assert.True(Tab(ui, 2).isOn);
 
+        Click(ui, "@Tabs/Tab4"); // the last group too reaches the top, so its tab stays marked once the scroll settles
+        Host.Advance(0.5);
+        Assert.Equal(ShopPackageUI.ScrollOffset(Rect(ui, Content + "/@GroupWeek")), content.anchoredPosition.y, 1);
+        Assert.True(Tab(ui, 3).isOn);
+
         Click(ui, "@Tabs/Tab1");
         Host.Advance(0.5);
         Assert.Equal(ShopPackageUI.ScrollOffset(Rect(ui, Content + "/@GroupDiamond")), content.anchoredPosition.y, 1);

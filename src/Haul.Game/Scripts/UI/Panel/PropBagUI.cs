@@ -35,7 +35,12 @@ public sealed class PropBagUI : UIPanel<PropBagUI>
         this.AutoBind();
         _btnBack.onClick.AddListener(Close);
         _popup.GetComponent<Button>()!.onClick.AddListener(() => _popup.sceneObject.SetActive(false));
-        _list.onBind = (index, row) => Row(row).Set(_data[index]);
+        _list.onBind = (index, row) =>
+        {
+            var cell = row.GetComponent<ListItem>()!; // the cell template carries it
+            cell.Owner = this;
+            cell.Set(_data[index]);
+        };
     }
 
     protected override void OnOpen()
@@ -126,13 +131,6 @@ public sealed class PropBagUI : UIPanel<PropBagUI>
         TextUI.Ins.Add("合成成功！");
         ShowPopup(key, null);
         Reload();
-    }
-
-    ListItem Row(SceneObject row)
-    {
-        var item = row.GetComponent<ListItem>() ?? row.AddComponent<ListItem>();
-        item.Owner ??= this;
-        return item;
     }
 
     /// <summary>One prop: its quality ground, its icon or its pet's medal, and its count; a click opens its card.</summary>
