@@ -32,7 +32,7 @@ internal static partial class UiKit
             {
                 var r = new SKRect(4, 4, 124, 124);
                 using var path = RoundRect(r, 26);
-                using (var f = Radial(new SKPoint(64, 40), 110, Light(col, 0.55f), Dark(col, 0.1f))) c.DrawPath(path, f);
+                using (var f = Vertical(r, Light(col, 0.55f), Dark(col, 0.05f))) c.DrawPath(path, f);
                 using (var s = Stroke(Dark(col, 0.35f), 4)) c.DrawPath(path, s);
                 using var inner = Stroke(new SKColor(255, 255, 255, 110), 3);
                 c.DrawRoundRect(new SKRect(11, 11, 117, 117), 20, 20, inner);
@@ -73,8 +73,11 @@ internal static partial class UiKit
 
         list.Add(SpriteArt.Draw("pkg_bonus", 96, 56, c =>
         {
-            using var tag = RoundRect(new SKRect(3, 3, 93, 53), 22);
-            Body(c, tag, Hex("#F0583C"), 3, SKColors.White);
+            var r = new SKRect(3, 3, 93, 53);
+            using var tag = RoundRect(r, 22);
+            using (var f = Vertical(r, Hex("#FF7A52"), Hex("#E0442C"))) c.DrawPath(tag, f);
+            using var s = Stroke(SKColors.White, 3);
+            c.DrawPath(tag, s);
         }, border: 26));
     }
 
