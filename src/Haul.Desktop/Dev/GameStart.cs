@@ -17,5 +17,16 @@ public static class GameStart
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
         TextUI.Ins.Open();
+        AdHandlerSeam.Install(); // moves into GameSetup
+    }
+
+    /// <summary>
+    /// After the start: the login gate, as the boot flow leaves the game (the gate starts the ad handler); a look
+    /// at panels ("--open", "--shots") skips the gate and starts the ad handler itself.
+    /// </summary>
+    public static void Enter(bool lookAtPanels)
+    {
+        if (lookAtPanels) AdHandlerSeam.Start();
+        else LoginUI.Ins.Open();
     }
 }
