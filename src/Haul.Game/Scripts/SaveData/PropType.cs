@@ -1,9 +1,11 @@
 namespace Haul;
 
-/// <summary>Prop kinds; a prop key is the kind shifted left by 8 bits, or-ed with a sub id.</summary>
+/// <summary>The kinds of countable props; a prop key is kind &lt;&lt; 8 | sub id.</summary>
 public enum PropType
 {
+    /// <summary>SSR pet medals (sub id: the pet number); a pet and its medals share the key.</summary>
     Ssr = 0,
+    /// <summary>SP pet medals.</summary>
     Sp = 1,
     LevelUp = 2,
     SkillUp = 3,
@@ -11,6 +13,8 @@ public enum PropType
     CardO = 5,
     CardFs = 6,
     CardOs = 7,
+    /// <summary>Fragments of <see cref="CardFs"/>.</summary>
     CardFsS = 8,
+    /// <summary>Fragments of <see cref="CardOs"/>.</summary>
     CardOsS = 9,
 }

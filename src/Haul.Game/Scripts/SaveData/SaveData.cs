@@ -98,8 +98,8 @@ public partial class SaveData : FileDataBase<SaveData>
 
     /// <summary>
     /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped),
-    /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists, challenge
-    /// counters in range.
+    /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists, prop counts the
+    /// props bag can show, challenge counters in range.
     /// </summary>
     public void Init()
     {
@@ -138,6 +138,7 @@ public partial class SaveData : FileDataBase<SaveData>
         Version = Application.version;
 
         if (Coin < 0) Coin = 0;
+        RepairProps();
     }
 
     /// <summary>
