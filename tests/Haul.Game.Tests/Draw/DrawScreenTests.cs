@@ -278,6 +278,7 @@ public sealed class DrawScreenTests : PetPanelTest
     [Fact]
     public void Top_ups_pull_once_a_minute_ten_times_free_then_for_an_ad_and_double_for_an_ad()
     {
+        var bar = OpenLoaded<ShopCoinUI>();
         var tab = OpenLoaded<ShopRechargeUI>();
         Host.Step();
         Assert.Equal(("免费氪金已准备", "免费氪金已准备"), (Text(tab, "@TimeText1"), Text(tab, "@TimeText2")));
