@@ -49,11 +49,7 @@ public class Texture
                 if (info == null) reason = "unknown image format";
                 else if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSize || info.Value.Height > MaxSize)
                     reason = $"bad size {info.Value.Width}x{info.Value.Height}";
-                else
-                {
-                    var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-                    return FromPixels(image.Width, image.Height, image.Data, name);
-                }
+                else return Decode(encoded, name);
             }
         }
         catch (Exception e)
@@ -64,16 +60,41 @@ public class Texture
         return Placeholder(name);
     }
 
+    // Shared decodes (see DecodedImages) and fresh ones upload the same premultiplied pixels.
+    static Texture Decode(byte[] encoded, string name)
+    {
+        var key = DecodedImages.Enabled ? DecodedImages.KeyOf(encoded) : null;
+        var image = (key == null ? null : DecodedImages.Find(key)) ?? DecodeNew(encoded);
+        if (key != null) DecodedImages.Keep(key, image);
+        var texture = new Texture(name, image.Width, image.Height);
+        texture.UploadPremultiplied(image.Premultiplied, null);
+        return texture;
+    }
+
+    static DecodedImages.Image DecodeNew(byte[] encoded)
+    {
+        var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        CheckPixels(image.Width, image.Height, image.Data.Length);
+        var premultiplied = new byte[image.Data.Length];
+        Premultiply(image.Data, premultiplied);
+        return new DecodedImages.Image(image.Width, image.Height, premultiplied);
+    }
+
     /// <summary>Creates a texture from straight-alpha RGBA8 pixels (width × height × 4 bytes, top row first).</summary>
     public static Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name = "pixels")
     {
-        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
-            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
-        if (rgba.Length != width * height * 4)
-            throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        CheckPixels(width, height, rgba.Length);
         var texture = new Texture(name, width, height);
         texture.Upload(rgba, null);
         return texture;
+    }
+
+    static void CheckPixels(int width, int height, int bytes)
+    {
+        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        if (bytes != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes, got {bytes}", "rgba");
     }
 
     /// <summary>Magenta and black 8 × 8 checker, drawn where an image failed to load.</summary>

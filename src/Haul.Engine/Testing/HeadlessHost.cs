@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
     static readonly SemaphoreSlim Turn = new(1, 1);
 
     readonly SynchronizationContext? _previousContext;
+    readonly bool _previousDecodedImages;
     readonly RecordingUrlLauncher _urls = new();
     bool _disposed;
 
@@ -45,6 +46,9 @@ public sealed class HeadlessHost : IDisposable
         Profile = profile ?? DefaultProfile;
         HostProfile.Use(Profile);
         Graphics.Use(new HeadlessRenderBackend());
+        // The package's images are the same for every test of the process: decode each once.
+        _previousDecodedImages = DecodedImages.Enabled;
+        DecodedImages.Enabled = true;
         _previousContext = SynchronizationContext.Current;
         MainThread.Install();
         MainThread.AdoptCallers = true;
@@ -124,6 +128,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Log.RemoveSink(Logs);
             Statics.ResetAll();
+            DecodedImages.Enabled = _previousDecodedImages;
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             if (OwnsDataDir)
             {
