@@ -1,3 +1,4 @@
+using Haul.Engine.Assets;
 using StbImageSharp;
 
 namespace Haul.Engine.Rendering;
@@ -60,24 +61,24 @@ public class Texture
         return Placeholder(name);
     }
 
-    // Shared decodes (see DecodedImages) and fresh ones upload the same premultiplied pixels.
+    // Kept decodes (see SharedDecodes) and fresh ones upload the same premultiplied pixels.
     static Texture Decode(byte[] encoded, string name)
     {
-        var key = DecodedImages.Enabled ? DecodedImages.KeyOf(encoded) : null;
-        var image = (key == null ? null : DecodedImages.Find(key)) ?? DecodeNew(encoded);
-        if (key != null) DecodedImages.Keep(key, image);
+        var key = SharedDecodes.Enabled ? SharedDecodes.ImageKey(encoded) : null;
+        var image = (key == null ? null : SharedDecodes.FindImage(key)) ?? DecodeNew(encoded);
+        if (key != null) SharedDecodes.KeepImage(key, image);
         var texture = new Texture(name, image.Width, image.Height);
         texture.UploadPremultiplied(image.Premultiplied, null);
         return texture;
     }
 
-    static DecodedImages.Image DecodeNew(byte[] encoded)
+    static SharedDecodes.Image DecodeNew(byte[] encoded)
     {
         var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         CheckPixels(image.Width, image.Height, image.Data.Length);
         var premultiplied = new byte[image.Data.Length];
         Premultiply(image.Data, premultiplied);
-        return new DecodedImages.Image(image.Width, image.Height, premultiplied);
+        return new SharedDecodes.Image(image.Width, image.Height, premultiplied);
     }
 
     /// <summary>Creates a texture from straight-alpha RGBA8 pixels (width × height × 4 bytes, top row first).</summary>

@@ -1,3 +1,4 @@
+using Haul.Engine.Assets;
 using Haul.Engine.Platform;
 using Haul.Engine.Rendering;
 
@@ -22,7 +23,7 @@ public sealed class HeadlessHost : IDisposable
     static readonly SemaphoreSlim Turn = new(1, 1);
 
     readonly SynchronizationContext? _previousContext;
-    readonly bool _previousDecodedImages;
+    readonly bool _previousSharing;
     readonly RecordingUrlLauncher _urls = new();
     bool _disposed;
 
@@ -46,9 +47,9 @@ public sealed class HeadlessHost : IDisposable
         Profile = profile ?? DefaultProfile;
         HostProfile.Use(Profile);
         Graphics.Use(new HeadlessRenderBackend());
-        // The package's images are the same for every test of the process: decode each once.
-        _previousDecodedImages = DecodedImages.Enabled;
-        DecodedImages.Enabled = true;
+        // The package's files are the same for every test of the process: decode each once.
+        _previousSharing = SharedDecodes.Enabled;
+        SharedDecodes.Enabled = true;
         _previousContext = SynchronizationContext.Current;
         MainThread.Install();
         MainThread.AdoptCallers = true;
@@ -128,7 +129,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Log.RemoveSink(Logs);
             Statics.ResetAll();
-            DecodedImages.Enabled = _previousDecodedImages;
+            SharedDecodes.Enabled = _previousSharing;
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             if (OwnsDataDir)
             {

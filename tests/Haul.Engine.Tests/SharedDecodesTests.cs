@@ -1,15 +1,18 @@
 using Haul.Engine.Assets;
 using Haul.Engine.Rendering;
+using System.Collections;
+using System.Reflection;
+using Haul.Engine.Templates;
 using Haul.Engine.Testing;
 using StbImageSharp;
 
 namespace Haul.Engine.Tests;
 
 /// <summary>
-/// Headless hosts share decoded images, never textures: every load still makes its own texture with the
-/// file's own pixels, whatever an earlier test did to the texture it got.
+/// Headless hosts share what decoding gives, never the assets made from it: every load still gets its own
+/// texture with the file's pixels and its own template as the file reads, whatever an earlier test did to its own.
 /// </summary>
-public sealed class DecodedImagesTests
+public sealed class SharedDecodesTests
 {
     /// <summary>A backend that keeps each texture's pixels as they were written.</summary>
     sealed class PixelBackend : IRenderBackend
@@ -75,9 +78,9 @@ public sealed class DecodedImagesTests
         using (new HeadlessHost())
         {
             Graphics.Use(backend);
-            long hits = DecodedImages.Hits;
+            long hits = SharedDecodes.Hits;
             var second = Texture.Load(png, "shared");
-            Assert.Equal(hits + 1, DecodedImages.Hits);
+            Assert.Equal(hits + 1, SharedDecodes.Hits);
             Assert.NotSame(first, second);
             Assert.True(second.IsValid);
             Assert.Equal(FilterMode.Bilinear, second.Filter);
@@ -132,17 +135,97 @@ public sealed class DecodedImagesTests
         Assert.Equal(Expected(b), backend.Pixels[tb]);
 
         var broken = a[..40];
-        int kept = DecodedImages.Count;
+        int kept = SharedDecodes.Count;
         for (int i = 0; i < 2; i++) Assert.True(Texture.Load(broken, "broken").IsPlaceholder);
         Assert.Equal(2, host.Logs.Lines.Count(l => l.Message.StartsWith("[Texture] cannot decode 'broken'", StringComparison.Ordinal)));
-        Assert.Equal(kept, DecodedImages.Count);
+        Assert.Equal(kept, SharedDecodes.Count);
     }
 
     [Fact]
     public void Sharing_is_on_only_while_a_host_runs()
     {
-        bool before = DecodedImages.Enabled;
-        using (new HeadlessHost()) Assert.True(DecodedImages.Enabled);
-        Assert.Equal(before, DecodedImages.Enabled);
+        bool before = SharedDecodes.Enabled;
+        using (new HeadlessHost()) Assert.True(SharedDecodes.Enabled);
+        Assert.Equal(before, SharedDecodes.Enabled);
+    }
+
+    /// <summary>Asserts two template trees hold equal values everywhere and share no object (strings aside).</summary>
+    static void AssertSameValuesApart(object? a, object? b, string path)
+    {
+        if (a == null || b == null)
+        {
+            Assert.True(a == b, $"{path}: one side is null");
+            return;
+        }
+        var type = a.GetType();
+        Assert.Equal(type, b.GetType());
+        if (type.IsValueType || a is string)
+        {
+            Assert.True(a.Equals(b), $"{path}: {a} != {b}");
+            return;
+        }
+        Assert.False(ReferenceEquals(a, b), $"{path} is shared");
+        if (a is IList la)
+        {
+            var lb = (IList)b;
+            Assert.True(la.Count == lb.Count, $"{path}: {la.Count} items != {lb.Count}");
+            for (int i = 0; i < la.Count; i++) AssertSameValuesApart(la[i], lb[i], $"{path}[{i}]");
+            return;
+        }
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                AssertSameValuesApart(f.GetValue(a), f.GetValue(b), path + "." + f.Name);
+    }
+
+    static Template LoadOnce(string address)
+    {
+        var h = AssetPackage.Default.Load<Template>(address);
+        try { return h.Asset!; }
+        finally { h.Release(); }
+    }
+
+    [Fact]
+    public void Every_package_template_loads_again_as_its_file_reads_and_shares_nothing_with_an_earlier_load()
+    {
+        using var host = new HeadlessHost();
+        var files = AssetPackage.Default.Manifest.Files.Where(f => f.Path.EndsWith(".xml", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(files);
+        foreach (var f in files)
+        {
+            var fresh = TemplateReader.Read(File.ReadAllText(Path.Combine(AssetPackage.Default.Root, f.Path)), f.Path, f.Address);
+            var first = LoadOnce(f.Address);
+            long hits = SharedDecodes.Hits;
+            var second = LoadOnce(f.Address);
+            Assert.Equal(hits + 1, SharedDecodes.Hits);
+            AssertSameValuesApart(fresh, first, f.Address);
+            AssertSameValuesApart(first, second, f.Address);
+        }
+    }
+
+    [Fact]
+    public void A_template_a_test_changed_loads_whole_in_the_next_test()
+    {
+        const string address = "PopupUI";
+        Template first;
+        using (new HeadlessHost())
+        {
+            first = LoadOnce(address);
+            var root = first.Root!;
+            Assert.NotEmpty(root.Children);
+            root.Name = "changed";
+            root.Rect.Pos = new Vector2(5, 5);
+            root.Children[^1].Components.Clear();
+            root.Children.Clear();
+        }
+        using (new HeadlessHost())
+        {
+            var second = LoadOnce(address);
+            var file = AssetPackage.Default.Find(address)!.Path;
+            AssertSameValuesApart(TemplateReader.Read(File.ReadAllText(Path.Combine(AssetPackage.Default.Root, file)), file, address), second, address);
+            var go = TemplateInstantiator.Instantiate(address);
+            Assert.NotNull(go);
+            Assert.Equal(address, go.name);
+            Assert.NotNull(go.transform.Find("Dialog/@Title"));
+        }
     }
 }
