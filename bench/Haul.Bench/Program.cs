@@ -16,6 +16,7 @@ public static class Program
         ("render", RenderBench.Run),
         ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
         ("services", ServicesBench.Run),
+        ("host", HostBench.Run),
     ];
 
     public static int Main(string[] args)
