@@ -5,8 +5,9 @@ using Haul.Engine.Platform;
 namespace Haul.Desktop;
 
 /// <summary>
-/// Starts the loopback development services beside the game unless a backend URL is configured, and points
-/// the game at them through in-process setting overrides (nothing is written to a file).
+/// Starts the loopback development services beside the game unless the backend and the content hosts are
+/// configured, and points the game at the ones that are not through in-process setting overrides (nothing is
+/// written to a file). The content server serves the shipped package.
 /// </summary>
 internal sealed class DevServicesLaunch
 {
@@ -16,18 +17,21 @@ internal sealed class DevServicesLaunch
 
     DevServicesLaunch(Task<DevServicesHost?>? starting) => _starting = starting;
 
-    /// <summary>Starts the services on a worker thread and returns at once; <see cref="Env.Ready"/> completes once the overrides are set.</summary>
+    /// <summary>
+    /// Starts the services on a worker thread and returns at once, unless both the backend and the content hosts
+    /// are configured; <see cref="Env.Ready"/> completes once the overrides for the ones that are not are set.
+    /// </summary>
     public static DevServicesLaunch Start()
     {
-        if (GameSettings.IsSet(nameof(Env.ServerUrl)))
-        {
-            Log.Info("[DevServices] not started: the backend is " + Env.ServerUrl + ", the item API " + Env.ItemApiUrl);
-            return new DevServicesLaunch(null);
-        }
+        bool ownBackend = !GameSettings.IsSet(nameof(Env.ServerUrl));
+        bool ownItemApi = ownBackend && !GameSettings.IsSet(nameof(Env.ItemApiUrl));
+        bool ownContent = GameSetup.DefaultHostServer == GameSetup.PlaceholderHost;
+        if (!ownBackend) Log.Info("[DevServices] the backend is " + Env.ServerUrl + ", the item API " + Env.ItemApiUrl);
+        if (!ownContent) Log.Info("[DevServices] the content hosts are configured");
+        if (!ownBackend && !ownContent) return new DevServicesLaunch(null);
 
-        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath };
+        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot };
         options.Apps[Env.AppId] = Env.AppKey;
-        bool ownItemApi = !GameSettings.IsSet(nameof(Env.ItemApiUrl));
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Env.Ready = ready.Task;
 
@@ -40,8 +44,13 @@ internal sealed class DevServicesLaunch
                 foreach (var (name, url) in host.Bases) Log.Info("[DevServices] " + name + " " + url);
                 MainThread.Post(() =>
                 {
-                    GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
+                    if (ownBackend) GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
                     if (ownItemApi) GameSettings.SetOverride(nameof(Env.ItemApiUrl), host.NuboBase);
+                    if (ownContent)
+                    {
+                        GameSettings.SetOverride(nameof(GameSetup.DefaultHostServer), host.ContentHost);
+                        GameSettings.SetOverride(nameof(GameSetup.FallbackHostServer), host.ContentFallbackHost);
+                    }
                     ready.TrySetResult();
                 });
                 return host;

@@ -1,4 +1,5 @@
 using System.Net;
+using Haul.DevServices.Content;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
 using Haul.DevServices.Traffic;
@@ -27,7 +28,7 @@ public sealed class DevServicesHost : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Origin { get; }
 
-    /// <summary>Base URL of each route group by name ("korvo", "nubo"), each ending in "/".</summary>
+    /// <summary>Base URL of each route group by name ("korvo", "nubo", "content", "content-fallback"), each ending in "/".</summary>
     public IReadOnlyDictionary<string, string> Bases { get; }
 
     /// <summary>The backend's base URL.</summary>
@@ -35,6 +36,12 @@ public sealed class DevServicesHost : IAsyncDisposable
 
     /// <summary>The item API's base URL.</summary>
     public string NuboBase => Bases[NuboRoutes.Name];
+
+    /// <summary>The content server's main host, without the trailing "/" (a file's URL is this + "/" + its name).</summary>
+    public string ContentHost => Bases[ContentRoutes.Name].TrimEnd('/');
+
+    /// <summary>The content server's fallback host, without the trailing "/".</summary>
+    public string ContentFallbackHost => Bases[ContentRoutes.FallbackName].TrimEnd('/');
 
     public RequestLog Requests { get; }
 
@@ -75,6 +82,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         // One line per route group.
         app.MapKorvo(services);
         app.MapNubo(services);
+        app.MapContent(services);
 
         try
         {

@@ -21,7 +21,7 @@ public sealed class AssetLoadContext(AssetPackage package, string address, strin
 /// Only data is loaded; a loader exists per asset type (text, JSON, templates, and whatever the
 /// backends register: textures, atlases, sounds, fonts).
 /// </summary>
-public sealed class AssetPackage
+public sealed partial class AssetPackage
 {
     internal sealed class Entry(string address, Type type)
     {
@@ -69,7 +69,17 @@ public sealed class AssetPackage
             Manifest = new AssetManifest { Package = Path.GetFileName(Root), Version = "0", Files = ScanFiles(Root) };
         }
         foreach (var p in Problems) Log.Warning("[Assets] " + p);
-        foreach (var e in Manifest.Files)
+        Shipped = Manifest;
+        Index(Manifest);
+    }
+
+    /// <summary>Makes <paramref name="manifest"/> the one addresses are looked up in.</summary>
+    void Index(AssetManifest manifest)
+    {
+        Manifest = manifest;
+        _byAddress.Clear();
+        _byPath.Clear();
+        foreach (var e in manifest.Files)
         {
             _byAddress[e.Address] = e;
             _byPath[e.Path] = e;
@@ -83,8 +93,14 @@ public sealed class AssetPackage
         set => _default = value;
     }
 
+    /// <summary>The folder of the shipped files.</summary>
     public string Root { get; }
-    public AssetManifest Manifest { get; }
+
+    /// <summary>The manifest in use: the shipped one, or in host mode the one brought from the content server.</summary>
+    public AssetManifest Manifest { get; private set; }
+
+    /// <summary>The manifest of the files shipped under <see cref="Root"/>.</summary>
+    public AssetManifest Shipped { get; private set; }
     public string Name => Manifest.Package;
     public string Version => Manifest.Version;
     /// <summary>What was wrong with the manifest when it was read.</summary>
@@ -146,7 +162,7 @@ public sealed class AssetPackage
     byte[] ReadFile(ManifestEntry file)
     {
         Interlocked.Increment(ref _filesRead);
-        return File.ReadAllBytes(FullPath(file));
+        return ReadBytes(file);
     }
 
     /// <summary>Starts an asynchronous load. The file is read off the main thread; the asset is built where the caller awaits from.</summary>
@@ -163,7 +179,7 @@ public sealed class AssetPackage
         try
         {
             Interlocked.Increment(ref _filesRead);
-            var bytes = await File.ReadAllBytesAsync(FullPath(file));
+            var bytes = await System.Threading.Tasks.Task.Run(() => ReadBytes(file));
             if (!entry.Task.IsCompleted) Complete(entry, loader, file, bytes);
         }
         catch (Exception e) { Fail(entry, file, e); }
@@ -201,8 +217,6 @@ public sealed class AssetPackage
         lock (SharedLoaders) return SharedLoaders.GetValueOrDefault(type);
     }
 
-    string FullPath(ManifestEntry file) => Path.Combine(Root, file.Path);
-
     void Complete(Entry entry, Loader loader, ManifestEntry file, byte[] bytes)
     {
         try
@@ -222,7 +236,8 @@ public sealed class AssetPackage
     internal void ReleaseEntry(Entry entry)
     {
         if (--entry.Refs > 0) return;
-        _loaded.Remove((entry.Address, entry.Type));
+        // An entry detached by a manifest change is no longer the one under its key.
+        if (_loaded.TryGetValue((entry.Address, entry.Type), out var current) && current == entry) _loaded.Remove((entry.Address, entry.Type));
         if (entry.Task.IsCompletedSuccessfully) LoaderOf(entry.Type)?.Unload?.Invoke(entry.Task.Result);
         else entry.Source.TrySetException(new ObjectDisposedException(entry.Address, "released while loading"));
     }

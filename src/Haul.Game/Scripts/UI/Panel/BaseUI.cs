@@ -1,0 +1,6 @@
+namespace Haul;
+
+/// <summary>The home screen.</summary>
+public sealed class BaseUI : UIPanel<BaseUI>
+{
+}
