@@ -1,6 +1,8 @@
 using Haul.DevServices;
+using Haul.DevServices.PostHog;
 using Haul.Engine;
 using Haul.Engine.Platform;
+using Lumaro.PostHog;
 
 namespace Haul.Desktop;
 
@@ -32,6 +34,8 @@ internal sealed class DevServicesLaunch
 
         var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot };
         options.Apps[Env.AppId] = Env.AppKey;
+        options.AnalyticsKeys.Add(GameSettings.Get(PostHogConfig.ApiKeySetting));
+        bool ownAnalytics = ownBackend && !GameSettings.IsSet(PostHogConfig.HostSetting);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Env.Ready = ready.Task;
 
@@ -51,6 +55,7 @@ internal sealed class DevServicesLaunch
                         GameSettings.SetOverride(nameof(GameSetup.DefaultHostServer), host.ContentHost);
                         GameSettings.SetOverride(nameof(GameSetup.FallbackHostServer), host.ContentFallbackHost);
                     }
+                    if (ownAnalytics) GameSettings.SetOverride(PostHogConfig.HostSetting, host.Bases[PostHogRoutes.Name].TrimEnd('/'));
                     ready.TrySetResult();
                 });
                 return host;

@@ -27,6 +27,7 @@ public class StandaloneTests
             Assert.Equal(lines["nubo"], lines["HAUL_ITEM_API_URL"]);
             Assert.Equal(lines["content"], lines["HAUL_DEFAULT_HOST_SERVER"] + "/");
             Assert.Equal(lines["content-fallback"], lines["HAUL_FALLBACK_HOST_SERVER"] + "/");
+            Assert.Equal(lines["posthog"].TrimEnd('/'), lines["HAUL_ANALYTICS_HOST"]);
 
             using var client = new HttpClient();
             var request = new HttpRequestMessage(HttpMethod.Get, lines["korvo"] + "Util/GetTimestamp");

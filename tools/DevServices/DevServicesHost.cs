@@ -2,6 +2,7 @@ using System.Net;
 using Haul.DevServices.Content;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
+using Haul.DevServices.PostHog;
 using Haul.DevServices.Traffic;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -16,9 +17,12 @@ public sealed class DevServicesHost : IAsyncDisposable
 {
     readonly WebApplication _app;
 
-    DevServicesHost(WebApplication app, Uri origin, IReadOnlyDictionary<string, string> bases, RequestLog requests, FaultSwitches faults)
+    readonly DevServiceContext _services;
+
+    DevServicesHost(WebApplication app, DevServiceContext services, Uri origin, IReadOnlyDictionary<string, string> bases, RequestLog requests, FaultSwitches faults)
     {
         _app = app;
+        _services = services;
         Origin = origin;
         Bases = bases;
         Requests = requests;
@@ -48,6 +52,9 @@ public sealed class DevServicesHost : IAsyncDisposable
     public FaultSwitches Faults { get; }
 
     public int Port => Origin.Port;
+
+    /// <summary>The first object of type <typeparamref name="T"/> a route group owns (its store), or null.</summary>
+    public T? Find<T>() where T : class => _services.Find<T>();
 
     /// <summary>Starts the services and returns once they listen.</summary>
     /// <remarks>
@@ -82,6 +89,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         // One line per route group.
         app.MapKorvo(services);
         app.MapNubo(services);
+        app.MapPostHog(services);
         app.MapContent(services);
 
         try
@@ -99,7 +107,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var origin = new Uri(new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)), "/");
         var bases = services.Prefixes.ToDictionary(p => p.Key, p => new Uri(origin, p.Value).AbsoluteUri, StringComparer.Ordinal);
-        return new DevServicesHost(app, origin, bases, requests, faults);
+        return new DevServicesHost(app, services, origin, bases, requests, faults);
     }
 
     public Task StopAsync() => Task.Run(async () =>
@@ -142,6 +150,11 @@ public sealed class DevServiceContext(DevServicesOptions options, CancellationTo
     {
         lock (_owned) _owned.Add(item);
         return item;
+    }
+
+    internal T? Find<T>() where T : class
+    {
+        lock (_owned) return _owned.OfType<T>().FirstOrDefault();
     }
 
     public void Dispose()

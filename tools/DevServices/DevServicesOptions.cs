@@ -29,6 +29,9 @@ public sealed class DevServicesOptions
     /// </summary>
     public ConcurrentDictionary<int, string> NuboRecords { get; } = new(Nubo.NuboSeed.Records());
 
+    /// <summary>Analytics project tokens that "/batch/" accepts.</summary>
+    public HashSet<string> AnalyticsKeys { get; } = new(StringComparer.Ordinal);
+
     /// <summary>
     /// The package folder the content server serves (its manifest.json and files); null serves nothing. Read on
     /// every request, so tests may point it elsewhere while the services run.

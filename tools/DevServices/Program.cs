@@ -23,11 +23,13 @@ public static class Program
         }
         options.Port = port;
         options.Apps[BuildSettings.Get("AppId")] = BuildSettings.Get("AppKey");
+        options.AnalyticsKeys.Add(BuildSettings.Get("AnalyticsApiKey"));
 
         await using var host = await DevServicesHost.StartAsync(options);
         foreach (var (name, url) in host.Bases) Console.WriteLine(name + " " + url);
         Console.WriteLine("HAUL_SERVER_URL=" + host.KorvoBase);
         Console.WriteLine("HAUL_ITEM_API_URL=" + host.NuboBase);
+        Console.WriteLine("HAUL_ANALYTICS_HOST=" + host.Bases[PostHog.PostHogRoutes.Name].TrimEnd('/'));
         Console.WriteLine("HAUL_DEFAULT_HOST_SERVER=" + host.ContentHost);
         Console.WriteLine("HAUL_FALLBACK_HOST_SERVER=" + host.ContentFallbackHost);
         Console.WriteLine("package " + options.ContentRoot);

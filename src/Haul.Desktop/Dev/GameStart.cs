@@ -16,5 +16,6 @@ public static class GameStart
         GameSetup.PrepareGameScene();
         TemplateSceneFactory.Load(GameSetup.GameSceneName);
         TextUI.Ins.Open();
+        AdHandlerSeam.Install();
     }
 }

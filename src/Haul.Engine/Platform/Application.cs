@@ -15,16 +15,36 @@ public static class Application
 {
     static IUrlLauncher _launcher = new SystemUrlLauncher();
 
+    static string? _productName, _identifier;
+
     static Application() => Statics.OnReset(() =>
     {
-        productName = "Haul";
+        _productName = null;
+        _identifier = null;
         targetFrameRate = -1;
         isFocused = true;
         QuitRequested = null;
         _launcher = new SystemUrlLauncher();
     });
 
-    public static string productName { get; set; } = "Haul";
+    /// <summary>The product's name: the host profile's unless set here.</summary>
+    public static string productName
+    {
+        get => _productName ?? HostProfile.Current.ProductName;
+        set => _productName = value;
+    }
+
+    /// <summary>The application's reverse-domain identifier (the package name on a phone): the host profile's unless set here.</summary>
+    public static string identifier
+    {
+        get => _identifier ?? HostProfile.Current.Identifier;
+        set => _identifier = value;
+    }
+
+    /// <summary>The engine's version text.</summary>
+    public static string engineVersion { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <summary>The version of the entry assembly ("1.0.0" when it has none).</summary>
     public static string version { get; } = ReadVersion();

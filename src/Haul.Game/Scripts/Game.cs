@@ -370,7 +370,7 @@ public partial class Game : MonoSingleton<Game>
         int width = 0, height = 0;
         var data = SaveData.Ins;
         if (data.Pets.TryGetValue(data.EquippedPetId, out var pet)
-            && PetSystem.Ins?.GetLevelState(Math.Max(pet.level, 1)) is { } row)
+            && PetSystem.GetLevelState(Math.Max(pet.level, 1)) is { } row)
         {
             var size = row.safeBoxGrid.Split('*');
             if (size.Length == 2)
@@ -397,10 +397,9 @@ public partial class Game : MonoSingleton<Game>
         var data = SaveData.Ins;
         int key = data.EquippedPetId;
         if (key < 0 || !data.Pets.TryGetValue(key, out var pet)) return;
-        var pets = PetSystem.Ins;
-        var info = pets?.GetPetInfo(key / 256, key % 256);
-        if (pets == null || info == null || info.skillId == 0) return;
-        var config = pets.GetSkillConfig(info.skillId);
+        var info = PetSystem.GetPetInfo(key / 256, key % 256);
+        if (info == null || info.skillId == 0) return;
+        var config = PetSystem.GetSkillConfig(info.skillId);
         if (config == null || config.levels.Count == 0) return;
         var row = config.levels[Math.Clamp(pet.skill, 0, config.levels.Count - 1)];
 

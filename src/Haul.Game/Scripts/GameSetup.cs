@@ -132,7 +132,7 @@ public class GameSetup : MonoSingleton<GameSetup>
     }
 
     /// <summary>The game's rewarded-ad handler: created at start, installed once the game scene is in.</summary>
-    protected virtual AdHandler CreateAdHandler() => new();
+    protected virtual AdHandler CreateAdHandler() => new DirichletAdHandler();
 
     /// <summary>The package <paramref name="name"/>, made the default one.</summary>
     static AssetPackage OpenPackage(string name)

@@ -330,6 +330,8 @@ public sealed class ExhibitionScreenTests : PanelTest
         Data.FastGetTick = TimeManager.UtcNow.Ticks - 1;
         Data.ProfitGetTick = TimeManager.UtcNow.Ticks;
         Data.Coin = 7;
+        AchievementMgr.Ins!.Check(AchvKey.FirstEvent, 6, '='); // the first collection's achievement (and its save) is behind
+        var saved = File.ReadAllBytes(Data.FileDataName());
         var ui = OpenLoaded<ProfitUI>();
         Host.Step();
 
@@ -338,7 +340,19 @@ public sealed class ExhibitionScreenTests : PanelTest
         Ui.Click(ui.Go.transform.Find("Dialog/@BtnGet")!.sceneObject);
 
         Assert.Equal(7, Data.Coin);
-        Assert.False(File.Exists(Data.FileDataName()));
+        Assert.Equal(saved, File.ReadAllBytes(Data.FileDataName())); // every write draws a fresh IV
+    }
+
+    [Fact]
+    public void The_first_collection_reaches_the_achievement_of_the_first_interest()
+    {
+        Host.Step();
+        var row = AchievementMgr.Ins!.data.Single(r => r.Key == AchvKey.FirstEvent && r.Value == 6);
+        var ui = OpenLoaded<ProfitUI>();
+        Ui.Click(ui.Go!.transform.Find("Dialog/@BtnGet")!.sceneObject);
+
+        Assert.Equal(AchievementMgr.Claimable, Data.AchievementStates[row.ID]);
+        Assert.Equal(AchievementMgr.Claimable, Haul.SaveData.Load().AchievementStates[row.ID]);
     }
 
     public static TheoryData<int, string> KeyNames => new()

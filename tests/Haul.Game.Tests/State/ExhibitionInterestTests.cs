@@ -41,7 +41,7 @@ public class ExhibitionInterestTests : GameTest
     [Fact]
     public void The_levels_add_to_the_pets_pages_and_size_the_warehouse()
     {
-        PetTables().levelStates.Add(new PetLevelState { level = 1, warehousePages = "2" });
+        LevelRow(new PetLevelState { level = 1, warehousePages = "2" });
         var game = TestGame.Create();
         game.ShowItem(Stored(game, Rare(35, 4, 0, 0, 1))); // 36: two levels
 
@@ -172,7 +172,7 @@ public class ExhibitionInterestTests : GameTest
     [Fact]
     public void A_pet_change_settles_the_time_before_it_under_the_old_cap()
     {
-        PetTables().levelStates.Add(new PetLevelState { level = 1, interestTime = "10小时" });
+        LevelRow(new PetLevelState { level = 1, interestTime = "10小时" });
         var game = Settled(240_000);
         game.RefreshPetEntries();
         Assert.Equal(10, game.petInterestHours);
@@ -226,7 +226,7 @@ public class ExhibitionInterestTests : GameTest
                     new BagItem { id = 45, x = 7, y = 5, entryValue1 = 3, entryValue4 = 1, entryShow = true, locked = true },
                 ],
             ],
-            Shelves = [new Shelf { Item = new BagItem { id = 44, entryValue1 = 1, entryShow = true }, Count = 1 }],
+            Shelves = [new Shelf { Item = new BagItem { id = 44, entryValue1 = 1, entryShow = true }, Count = 1, EndTick = long.MaxValue / 2 }], // still listed
         };
         Assert.True(FileStorage.AesSave(saved.FileDataName(), saved));
 

@@ -23,12 +23,14 @@ internal static partial class UiKit
         Controls(list);
         Currency(list, fonts);
         Medals(list, fonts);
+        Ranks(list);
         Badges(list, fonts);
         HomeIcons(list);
         Skills(list, fonts);
         AdCards(list, fonts);
         MapIcons(list);
         Pets(list);
+        PetScreens(list, fonts);
         Props(list, fonts);
         Actions(list);
         ShowHall(list);

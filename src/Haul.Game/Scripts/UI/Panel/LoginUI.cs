@@ -11,6 +11,8 @@ public sealed class LoginUI : UIPanel<LoginUI>
     async Task Enter()
     {
         await Frame.Next();
+        // The kit starts with the connection settings final (the development services give the analytics host).
+        if (!Env.Ready.IsCompleted) await Frame.WaitUntil(() => Env.Ready.IsCompleted);
         AdHandler.Ins.Init();
         if (Game.Ins is { } game) game.enabled = true;
         Close();
