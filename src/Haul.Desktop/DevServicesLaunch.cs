@@ -30,7 +30,11 @@ internal sealed class DevServicesLaunch
         bool ownContent = GameSetup.DefaultHostServer == GameSetup.PlaceholderHost;
         if (!ownBackend) Log.Info("[DevServices] the backend is " + Env.ServerUrl + ", the item API " + Env.ItemApiUrl);
         if (!ownContent) Log.Info("[DevServices] the content hosts are configured");
-        if (!ownBackend && !ownContent) return new DevServicesLaunch(null);
+        if (!ownBackend && !ownContent)
+        {
+            Log.Info("[DevServices] not started");
+            return new DevServicesLaunch(null);
+        }
 
         var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot };
         options.Apps[Env.AppId] = Env.AppKey;
