@@ -1,8 +1,10 @@
 namespace Haul;
 
-/// <summary>The shop; a stand-in until the shop issue builds it as a panel.</summary>
-public class ShopRootUI
+/// <summary>The shop; a placeholder screen.</summary>
+public sealed class ShopRootUI : PlaceholderUI<ShopRootUI>
 {
+    protected override string Title => "商城";
+
     /// <summary>Opens the shop on its pet-draw tab.</summary>
-    public static void GoToDrawCard() => Log.Info("[ShopRootUI] draw tab"); // the shop arrives with the shop issue
+    public static void GoToDrawCard() => Ins.Open();
 }
