@@ -39,6 +39,7 @@ internal sealed class DevServicesLaunch
         var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot };
         options.Apps[Env.AppId] = Env.AppKey;
         options.AnalyticsKeys.Add(GameSettings.Get(PostHogConfig.ApiKeySetting));
+        bool ownStorePage = ownBackend && !GameSettings.IsSet(nameof(Env.StoreLinkPrefix));
         bool ownAnalytics = ownBackend && !GameSettings.IsSet(PostHogConfig.HostSetting);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Env.Ready = ready.Task;
@@ -59,6 +60,7 @@ internal sealed class DevServicesLaunch
                         GameSettings.SetOverride(nameof(GameSetup.DefaultHostServer), host.ContentHost);
                         GameSettings.SetOverride(nameof(GameSetup.FallbackHostServer), host.ContentFallbackHost);
                     }
+                    if (ownStorePage) GameSettings.SetOverride(nameof(Env.StoreLinkPrefix), host.StoreLinkPrefix);
                     if (ownAnalytics) GameSettings.SetOverride(PostHogConfig.HostSetting, host.Bases[PostHogRoutes.Name].TrimEnd('/'));
                     ready.TrySetResult();
                 });

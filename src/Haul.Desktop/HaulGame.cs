@@ -84,6 +84,8 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         SceneRegistry.Start(_options.Scene, Loop);
         if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open().Forget("[Open] " + _options.Open + ":");
         if (_options.ShotsDir != null) Dev.ShotRunner.Start(this, _options.ShotsDir);
+        if (string.Equals(_options.Scene, Dev.GameStart.SceneName, StringComparison.OrdinalIgnoreCase))
+            Dev.GameStart.Enter(lookAtPanels: _options.Open != null || _options.ShotsDir != null);
     }
 
     protected override void Update(GameTime gameTime)

@@ -40,6 +40,7 @@ public static class Program
         try
         {
             KitBootstrap.Run();
+            TapHandler.Store = FakeTapStore.FromSettings();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;

@@ -18,7 +18,7 @@ public class StandaloneTests
         try
         {
             var lines = new Dictionary<string, string>();
-            while (!lines.ContainsKey("package") && await process.StandardOutput.ReadLineAsync() is { } line)
+            while (!lines.ContainsKey("database") && await process.StandardOutput.ReadLineAsync() is { } line)
             {
                 var parts = line.Split(line.Contains('=') ? '=' : ' ', 2);
                 lines[parts[0]] = parts[1];
@@ -28,6 +28,7 @@ public class StandaloneTests
             Assert.Equal(lines["content"], lines["HAUL_DEFAULT_HOST_SERVER"] + "/");
             Assert.Equal(lines["content-fallback"], lines["HAUL_FALLBACK_HOST_SERVER"] + "/");
             Assert.Equal(lines["posthog"].TrimEnd('/'), lines["HAUL_ANALYTICS_HOST"]);
+            Assert.Equal(lines["store"] + "app?app_id=", lines["HAUL_STORE_LINK_PREFIX"]);
 
             using var client = new HttpClient();
             var request = new HttpRequestMessage(HttpMethod.Get, lines["korvo"] + "Util/GetTimestamp");

@@ -3,6 +3,7 @@ using Haul.DevServices.Content;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
 using Haul.DevServices.PostHog;
+using Haul.DevServices.Store;
 using Haul.DevServices.Traffic;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -32,7 +33,7 @@ public sealed class DevServicesHost : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Origin { get; }
 
-    /// <summary>Base URL of each route group by name ("korvo", "nubo", "content", "content-fallback"), each ending in "/".</summary>
+    /// <summary>Base URL of each route group by name ("korvo", "nubo", "store", "content", "content-fallback"), each ending in "/".</summary>
     public IReadOnlyDictionary<string, string> Bases { get; }
 
     /// <summary>The backend's base URL.</summary>
@@ -46,6 +47,9 @@ public sealed class DevServicesHost : IAsyncDisposable
 
     /// <summary>The content server's fallback host, without the trailing "/".</summary>
     public string ContentFallbackHost => Bases[ContentRoutes.FallbackName].TrimEnd('/');
+
+    /// <summary>The start of a store-page link: the store page's URL up to its app id.</summary>
+    public string StoreLinkPrefix => Bases[StoreRoutes.Name] + StoreRoutes.AppPage;
 
     public RequestLog Requests { get; }
 
@@ -89,6 +93,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         // One line per route group.
         app.MapKorvo(services);
         app.MapNubo(services);
+        app.MapStore(services);
         app.MapPostHog(services);
         app.MapContent(services);
 

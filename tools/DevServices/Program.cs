@@ -29,6 +29,7 @@ public static class Program
         foreach (var (name, url) in host.Bases) Console.WriteLine(name + " " + url);
         Console.WriteLine("HAUL_SERVER_URL=" + host.KorvoBase);
         Console.WriteLine("HAUL_ITEM_API_URL=" + host.NuboBase);
+        Console.WriteLine("HAUL_STORE_LINK_PREFIX=" + host.StoreLinkPrefix);
         Console.WriteLine("HAUL_ANALYTICS_HOST=" + host.Bases[PostHog.PostHogRoutes.Name].TrimEnd('/'));
         Console.WriteLine("HAUL_DEFAULT_HOST_SERVER=" + host.ContentHost);
         Console.WriteLine("HAUL_FALLBACK_HOST_SERVER=" + host.ContentFallbackHost);

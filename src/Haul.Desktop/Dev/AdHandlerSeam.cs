@@ -3,21 +3,22 @@ using Haul.Engine;
 namespace Haul.Desktop.Dev;
 
 /// <summary>
-/// What the boot flow and the login gate do for the ad handler, for the game scene started without them (the
-/// development options): installs the game's ad handler once the scene is up, drains its queue every frame and
-/// starts it once the connection settings are final (the development services give the analytics host).
+/// For the game scene started without the boot flow (the development options): installs the game's ad handler
+/// once the scene is up and drains its queue every frame. The login gate starts it; a look at panels without the
+/// gate starts it with <see cref="Start"/> once the connection settings are final (the development services give
+/// the analytics host).
 /// </summary>
 public static class AdHandlerSeam
 {
     public static void Install()
     {
-        var handler = new DirichletAdHandler();
-        AdHandler.Ins = handler;
+        AdHandler.Ins = new DirichletAdHandler();
         var driver = new SceneObject("AdHandlerTick");
         SceneObject.DontDestroyOnLoad(driver);
         driver.AddComponent<Ticker>();
-        StartAfterSettings(handler).Forget("[Dirichlet] start:");
     }
+
+    public static void Start() => StartAfterSettings(AdHandler.Ins).Forget("[Dirichlet] start:");
 
     static async Task StartAfterSettings(AdHandler handler)
     {
