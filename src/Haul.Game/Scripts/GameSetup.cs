@@ -91,6 +91,8 @@ public class GameSetup : MonoSingleton<GameSetup>
     {
         try
         {
+            // Only this object outlives the boot scene, not the scene's root it sits under.
+            transform.SetParent(null);
             SceneManager.DontDestroyOnLoad(sceneObject);
             _adHandler = CreateAdHandler();
 

@@ -136,6 +136,23 @@ public sealed class GameSetupTests : OnlineTest
         Assert.Same(setup.Handler, AdHandler.Ins);
     }
 
+    [Fact]
+    public void The_boot_scene_goes_with_its_screen_when_the_game_scene_loads_and_only_the_boot_object_stays()
+    {
+        var nowhere = $"http://127.0.0.1:{ClosedPort()}/CDN/Android/v1.0";
+        PointAt(nowhere, nowhere);
+        Haul.Engine.Templates.TemplateTypes.Register(typeof(GameSetup).Assembly);
+        Haul.Engine.Templates.TemplateSceneFactory.Load("Boot");
+        Engine.Step();
+        var setup = SceneObject.FindFirstObjectByType<GameSetup>()!;
+        Assert.NotNull(SceneObject.FindFirstObjectByType<BootProgressView>());
+        Run(setup.Boot!);
+
+        Assert.Null(SceneObject.FindFirstObjectByType<BootProgressView>());
+        Assert.Same(setup, SceneObject.FindFirstObjectByType<GameSetup>());
+        Assert.IsType<DirichletAdHandler>(AdHandler.Ins);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
