@@ -1,3 +1,4 @@
+using Haul.Engine.Input;
 using Haul.Engine.UI;
 using NUBOGAME;
 
@@ -32,6 +33,7 @@ public sealed class BaseUI : UIPanel<BaseUI>
     [AutoBind] SceneObject _adExtrasRedPoint = null!;
     [AutoBind] RectTransform _recommended = null!;
 
+    BoxObject? _enter;
     long _coinTextValue = -1;
     bool _showOpen = true;
 
@@ -63,7 +65,7 @@ public sealed class BaseUI : UIPanel<BaseUI>
     }
 
     /// <summary>The facility the player's trigger touches now.</summary>
-    static BoxObject? SelectedFacility => null;
+    static BoxObject? SelectedFacility => BoxObject.Select;
 
     protected override void OnBind()
     {
@@ -120,7 +122,52 @@ public sealed class BaseUI : UIPanel<BaseUI>
         UpdateOpenButton();
         if (UtilExtend.Change(ref _coinTextValue, SaveData.Ins.Coin)) _coinText.text = Game.PriceFormat(_coinTextValue);
         _emailRedPoint.SetActive(SaveData.Ins.EmailCount > 0);
+        if (!SceneTaps()) return;
         SaveData.Ins.SettleProfit();
+    }
+
+    /// <summary>
+    /// A press on a facility of the scene, released on the same facility, opens it. A press on another screen
+    /// (a popup, a system panel; the joystick excepted) is not the scene's: the rest of the frame's update is
+    /// skipped (false). A press on one of this screen's own controls is that control's alone.
+    /// </summary>
+    bool SceneTaps()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            var module = CustomInputModule.Ins;
+            if (module is { IsEnter: true } && !OverJoystick(module))
+            {
+                if (Transform == null || !module.IsPointerOverTransform(Transform)) return false;
+                if (module.select != null) return true; // a home-screen button, not also a facility tap
+            }
+            if (FacilityUnderPointer() is { } facility)
+            {
+                _enter = facility;
+                Fade(facility, 1f, 0.5f);
+            }
+        }
+        if (Input.GetMouseButtonUp(0) && _enter != null)
+        {
+            var pressed = _enter;
+            _enter = null;
+            Fade(pressed, 0.5f, 1f);
+            if (FacilityUnderPointer() == pressed) Func(pressed.type);
+        }
+        return true;
+    }
+
+    static bool OverJoystick(CustomInputModule module) =>
+        JoystickUI.Ins.Go is { } joystick && module.IsPointerOverTransform(joystick.transform);
+
+    static BoxObject? FacilityUnderPointer() => GameView.Ins?.Hit2D()?.GetComponentInParent<BoxObject>();
+
+    static void Fade(BoxObject facility, float from, float to)
+    {
+        if (facility.sr is not { } sr) return;
+        Tween.Kill(sr);
+        sr.color = UtilExtend.A(sr.color, from);
+        Tween.To(() => sr.color.a, a => sr.color = UtilExtend.A(sr.color, a), to, 0.4f).SetTarget(sr);
     }
 
     void UpdateOpenButton()

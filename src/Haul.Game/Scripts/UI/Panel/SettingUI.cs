@@ -96,11 +96,16 @@ public sealed class SettingUI : UIPanel<SettingUI>
         if (slider.GetComponent<CanvasGroup>() is { } group) group.alpha = on ? 1f : 0.5f;
     }
 
-    /// <summary>Ends the run as a lost one, as if its countdown had run out.</summary>
+    /// <summary>
+    /// Ends the run as a lost one, as if its countdown had run out: the elapsed time is set to the limit and the
+    /// failure exit is asked for at once (the run screens ask only while the countdown is below zero, and a
+    /// countdown of exactly 0 would wait there for ever while the run clock stands).
+    /// </summary>
     static void EndRun()
     {
         if (Game.Ins is not { isGame: true } game) return;
         game.runTime = game.findTimeMax;
+        EnterMapUI.Ins.ExitMap(false);
     }
 
     /// <summary>
