@@ -33,11 +33,13 @@ public sealed class HomeScreenTests : PanelTest
     static BoxObject Facility(int type) =>
         GameView.Ins!.GetScene(GameView.Home)!.GetComponentsInChildren<BoxObject>().Single(b => b.type == type);
 
-    /// <summary>Where the facility's trigger area shows on the screen.</summary>
+    /// <summary>Where the facility's trigger area shows on the screen (it must be in view).</summary>
     static Vector2 OnScreen(BoxObject facility)
     {
         var area = facility.GetComponent<BoxCollider2D>()!;
-        return (Vector2)Camera.main!.WorldToScreenPoint(facility.transform.position + (Vector3)area.offset);
+        var p = (Vector2)Camera.main!.WorldToScreenPoint(facility.transform.position + (Vector3)area.offset);
+        Assert.True(p.x is > 0 and < 1080 && p.y is > 220 and < 1700, $"{facility.name} is out of view at {p}");
+        return p;
     }
 
     static UIPanel? PanelOf(int id) => id switch
@@ -65,31 +67,33 @@ public sealed class HomeScreenTests : PanelTest
     public void A_facility_opens_when_pressed_and_released_on_it_and_not_when_the_finger_leaves_it()
     {
         OpenHome();
-        var exchange = Facility(3);
-        var profit = Facility(4);
+        var gate = Facility(0);
+        var warehouse = Facility(2);
 
-        Ui.MoveTo(OnScreen(exchange));
+        Ui.MoveTo(OnScreen(gate));
         Ui.Press();
         Host.Advance(0.5);
-        Assert.Equal(0.5f, exchange.sr!.color.a, 3);
-        Ui.MoveTo(OnScreen(profit));
+        Assert.Equal(0.5f, gate.sr!.color.a, 3);
+        Ui.MoveTo(OnScreen(warehouse));
         Ui.Release();
         Host.Advance(0.5);
-        Assert.Equal(1f, exchange.sr.color.a, 3);
+        Assert.Equal(1f, gate.sr.color.a, 3);
         Assert.All(Facilities, p => Assert.False(p.Active));
 
-        Ui.Click(OnScreen(profit));
-        Assert.True(Host.RunUntil(() => ProfitUI.Ins.Active));
-        Assert.False(ExchangeUI.Ins.Active);
+        Ui.Click(OnScreen(warehouse));
+        Assert.True(Host.RunUntil(() => HubUI.Ins.Active));
+        Assert.False(SelectMapUI.Ins.Active);
     }
 
     [Fact]
     public void A_press_on_a_home_screen_button_or_on_a_popup_never_reaches_the_facility_under_it()
     {
         OpenHome();
-        var exchange = Facility(3);
+        var exchange = Facility(3); // out of view: it is moved under the settings button
         var setting = Dock("@Setting");
-        exchange.transform.position += Camera.main!.ScreenToWorldPoint(Ui.CenterOf(setting)) - Camera.main.ScreenToWorldPoint(OnScreen(exchange));
+        var area = (Vector3)exchange.GetComponent<BoxCollider2D>()!.offset;
+        var under = Camera.main!.ScreenToWorldPoint(Ui.CenterOf(setting));
+        exchange.transform.position = new Vector3(under.x, under.y, exchange.transform.position.z) - area;
         Host.Step();
 
         Ui.Click(setting);
@@ -101,9 +105,9 @@ public sealed class HomeScreenTests : PanelTest
         PopupUI.Ins.Set("提示", "弹窗", null);
         Assert.True(Host.RunUntil(() => PopupUI.Ins.IsActive));
         Host.Step();
-        Ui.Click(OnScreen(Facility(4))); // on the popup's dim over the interest facility
+        Ui.Click(OnScreen(Facility(2))); // on the popup's dim over the warehouse
         Host.Advance(0.5);
-        Assert.False(ProfitUI.Ins.Active);
+        Assert.False(HubUI.Ins.Active);
         Assert.False(ExchangeUI.Ins.Active);
     }
 

@@ -4,7 +4,7 @@ using Status = Haul.GameSetup.PackageInitializationStatus;
 
 namespace Haul;
 
-/// <summary>The boot screen: what the start-up is doing, and a bar that fills as the package update moves on.</summary>
+/// <summary>The boot screen: what the start-up is doing, and a bar that fills as the package update moves on; it follows <see cref="setup"/>.</summary>
 public sealed class BootProgressView : Behaviour
 {
     public GameSetup? setup;
@@ -40,8 +40,14 @@ public sealed class BootProgressView : Behaviour
     {
         if (setup == null) return;
         var d = setup.Download;
-        float p = setup.UpdateFailed ? 1f : ProgressOf(setup.Status, d.Progress);
-        var text = TextOf(setup.Status, d.CurrentDownloadBytes, d.TotalDownloadBytes, setup.UpdateFailed);
+        Show(setup.Status, d.CurrentDownloadBytes, d.TotalDownloadBytes, d.Progress, setup.UpdateFailed);
+    }
+
+    /// <summary>Shows a state of the start-up (the boot component's, or any for a picture of the screen).</summary>
+    public void Show(Status s, long doneBytes, long totalBytes, float download, bool failed)
+    {
+        float p = failed ? 1f : ProgressOf(s, download);
+        var text = TextOf(s, doneBytes, totalBytes, failed);
         if (text != _text && status != null) status.text = _text = text;
         if (p == _shown) return;
         _shown = p;
