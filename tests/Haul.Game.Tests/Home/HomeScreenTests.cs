@@ -61,6 +61,36 @@ public sealed class HomeScreenTests : PanelTest
 
         var expected = PanelOf(id);
         foreach (var panel in Facilities) Assert.Equal(panel == expected, panel.Active);
+        Assert.True(expected == null || expected.IsLoaded);
+        Assert.Empty(Problems("[UIMgr]"));
+    }
+
+    public static TheoryData<string, string> MenuButtons => new()
+    {
+        { "@Setting", "SettingUI" }, { "@Shop", "ShopRootUI" }, { "@Bag", "PropBagUI" }, { "@Email", "EmailUI" },
+        { "@Ranking", "RankingUI" }, { "@Achievement", "AchievementUI" }, { "@Skin", "SkinUI" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuButtons))]
+    public void Each_menu_button_opens_its_screen_and_a_back_press_comes_home(string button, string screen)
+    {
+        OpenHome();
+        Ui.Click(Dock(button));
+        Host.Step(3);
+        var panel = Dev.PanelOf(screen);
+        Assert.True(panel.IsActive, screen + " is not open");
+        Assert.Empty(Problems("[UIMgr]"));
+        panel.Close();
+        Host.Step();
+        Assert.True(BaseUI.Ins.IsActive);
+    }
+
+    /// <summary>Panels by class name.</summary>
+    static class Dev
+    {
+        public static UIPanel PanelOf(string name) =>
+            (UIPanel)typeof(UIPanel<>).MakeGenericType(typeof(UIPanel).Assembly.GetTypes().Single(t => t.Name == name)).GetProperty("Ins")!.GetValue(null)!;
     }
 
     [Fact]

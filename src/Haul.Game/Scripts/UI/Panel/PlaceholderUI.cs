@@ -18,7 +18,7 @@ public abstract class PlaceholderUI<T> : UIPanel<T> where T : PlaceholderUI<T>, 
 
     protected override void OnBind()
     {
-        this.AutoBind();
+        this.AutoBind(typeof(PlaceholderUI<T>));
         _title.text = Title;
         _btnBack.onClick.AddListener(Close);
     }
