@@ -64,6 +64,8 @@ internal sealed class DevServicesLaunch
                     if (ownAnalytics) GameSettings.SetOverride(PostHogConfig.HostSetting, host.Bases[PostHogRoutes.Name].TrimEnd('/'));
                     ready.TrySetResult();
                 });
+                // While the game's first frames draw: its first requests then find the services warm.
+                await host.WarmUpAsync();
                 return host;
             }
             catch (Exception e)

@@ -115,6 +115,21 @@ public sealed class DevServicesHost : IAsyncDisposable
         return new DevServicesHost(app, services, origin, bases, requests, faults);
     }
 
+    /// <summary>
+    /// Builds every endpoint's request handler and sends one request to each route group, so the first requests of
+    /// a client that starts with the services (the game at launch) do not pay for that. Failures are ignored.
+    /// </summary>
+    public Task WarmUpAsync() => Task.Run(async () =>
+    {
+        foreach (var source in ((IEndpointRouteBuilder)_app).DataSources) _ = source.Endpoints;
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        foreach (var url in Bases.Values.Distinct())
+        {
+            try { using var _ = await client.GetAsync(url + "warm-up"); }
+            catch (Exception) { }
+        }
+    });
+
     public Task StopAsync() => Task.Run(async () =>
     {
         try { await _app.StopAsync(); }

@@ -170,6 +170,7 @@ public sealed partial class AssetPackage
             _atlases.Remove(name);
         }
         Templates.TemplateCache.Forget(this);
+        ForgetPrefetches();
         if (!persist || _cache == null) return;
         try
         {

@@ -7,6 +7,9 @@ namespace Haul.Engine.Assets;
 /// <summary>What a loader gets: the file's bytes and where they came from.</summary>
 public sealed class AssetLoadContext(AssetPackage package, string address, string path, byte[] bytes)
 {
+    /// <summary>What the loader's preparation step made of the bytes off the main thread, or null.</summary>
+    public object? Prepared { get; init; }
+
     public AssetPackage Package { get; } = package;
     public string Address { get; } = address;
     /// <summary>Path of the file inside the package ('/' separators).</summary>
@@ -32,7 +35,7 @@ public sealed partial class AssetPackage
         public Task<object> Task => Source.Task;
     }
 
-    sealed record Loader(Func<AssetLoadContext, object> Load, Action<object>? Unload);
+    sealed record Loader(Func<AssetLoadContext, object> Load, Action<object>? Unload, Func<AssetLoadContext, object?>? Prepare);
 
     static readonly Dictionary<Type, Loader> SharedLoaders = new();
     static AssetPackage? _default;
@@ -107,18 +110,24 @@ public sealed partial class AssetPackage
     /// <summary>What was wrong with the manifest when it was read.</summary>
     public List<string> Problems { get; } = new();
 
-    /// <summary>Registers the loader of <typeparamref name="T"/> for every package.</summary>
-    public static void RegisterSharedLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null) where T : class
+    /// <summary>
+    /// Registers the loader of <typeparamref name="T"/> for every package. <paramref name="prepare"/>, when given, runs
+    /// off the main thread on the file's bytes for asynchronous loads and prefetches (decoding, parsing); its result
+    /// reaches <paramref name="load"/> as <see cref="AssetLoadContext.Prepared"/>. It must not touch engine state.
+    /// </summary>
+    public static void RegisterSharedLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null,
+        Func<AssetLoadContext, object?>? prepare = null) where T : class
     {
-        lock (SharedLoaders) SharedLoaders[typeof(T)] = MakeLoader(load, unload);
+        lock (SharedLoaders) SharedLoaders[typeof(T)] = MakeLoader(load, unload, prepare);
     }
 
-    /// <summary>Registers the loader of <typeparamref name="T"/> for this package only.</summary>
-    public void RegisterLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null) where T : class =>
-        _loaders[typeof(T)] = MakeLoader(load, unload);
+    /// <summary>Registers the loader of <typeparamref name="T"/> for this package only (<paramref name="prepare"/> as for shared ones).</summary>
+    public void RegisterLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null, Func<AssetLoadContext, object?>? prepare = null)
+        where T : class =>
+        _loaders[typeof(T)] = MakeLoader(load, unload, prepare);
 
-    static Loader MakeLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload) where T : class =>
-        new(c => load(c), unload == null ? null : o => unload((T)o));
+    static Loader MakeLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload, Func<AssetLoadContext, object?>? prepare = null) where T : class =>
+        new(c => load(c), unload == null ? null : o => unload((T)o), prepare);
 
     public bool Contains(string address) => _byAddress.ContainsKey(address);
 
@@ -156,7 +165,12 @@ public sealed partial class AssetPackage
     void LoadNow(Entry entry, Loader loader, ManifestEntry file)
     {
         if (entry.Task.IsCompleted) return;
-        try { Complete(entry, loader, file, ReadFile(file)); }
+        try
+        {
+            // A prefetch under way is waited for (it needs nothing of this thread) rather than done twice.
+            var (bytes, prepared) = TakePrefetch(entry.Address, entry.Type) is { } early ? early.GetAwaiter().GetResult() : (ReadFile(file), null);
+            Complete(entry, loader, file, bytes, prepared);
+        }
         catch (Exception e) { Fail(entry, file, e); }
     }
 
@@ -164,6 +178,42 @@ public sealed partial class AssetPackage
     {
         Interlocked.Increment(ref _filesRead);
         return ReadBytes(file);
+    }
+
+    /// <summary>Reads the file and runs the loader's preparation step on it (any thread); a failing step leaves the work to the load.</summary>
+    (byte[] Bytes, object? Prepared) ReadPrepared(ManifestEntry file, Loader loader)
+    {
+        var bytes = ReadFile(file);
+        if (loader.Prepare == null) return (bytes, null);
+        try { return (bytes, loader.Prepare(new AssetLoadContext(this, file.Address, file.Path, bytes))); }
+        catch (Exception) { return (bytes, null); }
+    }
+
+    readonly Dictionary<(string, Type), Task<(byte[], object?)>> _prefetch = new();
+
+    /// <summary>
+    /// Starts reading (and preparing, e.g. decoding) the asset at <paramref name="address"/> off the main thread, so
+    /// that its first load, sync or async, finds the work done or under way. Nothing is loaded or held.
+    /// </summary>
+    public void Prefetch<T>(string address) where T : class
+    {
+        if (!_byAddress.TryGetValue(address, out var file) || LoaderOf(typeof(T)) is not { } loader) return;
+        if (_loaded.TryGetValue((address, typeof(T)), out var entry) && entry.Task.IsCompleted) return;
+        lock (_prefetch)
+        {
+            if (_prefetch.ContainsKey((address, typeof(T)))) return;
+            _prefetch[(address, typeof(T))] = System.Threading.Tasks.Task.Run(() => ReadPrepared(file, loader));
+        }
+    }
+
+    Task<(byte[], object?)>? TakePrefetch(string address, Type type)
+    {
+        lock (_prefetch) return _prefetch.Remove((address, type), out var task) ? task : null;
+    }
+
+    void ForgetPrefetches()
+    {
+        lock (_prefetch) _prefetch.Clear();
     }
 
     /// <summary>Starts an asynchronous load. The file is read off the main thread; the asset is built where the caller awaits from.</summary>
@@ -179,9 +229,8 @@ public sealed partial class AssetPackage
     {
         try
         {
-            Interlocked.Increment(ref _filesRead);
-            var bytes = await System.Threading.Tasks.Task.Run(() => ReadBytes(file));
-            if (!entry.Task.IsCompleted) Complete(entry, loader, file, bytes);
+            var (bytes, prepared) = await (TakePrefetch(entry.Address, entry.Type) ?? System.Threading.Tasks.Task.Run(() => ReadPrepared(file, loader)));
+            if (!entry.Task.IsCompleted) Complete(entry, loader, file, bytes, prepared);
         }
         catch (Exception e) { Fail(entry, file, e); }
     }
@@ -218,11 +267,11 @@ public sealed partial class AssetPackage
         lock (SharedLoaders) return SharedLoaders.GetValueOrDefault(type);
     }
 
-    void Complete(Entry entry, Loader loader, ManifestEntry file, byte[] bytes)
+    void Complete(Entry entry, Loader loader, ManifestEntry file, byte[] bytes, object? prepared)
     {
         try
         {
-            var asset = loader.Load(new AssetLoadContext(this, file.Address, file.Path, bytes));
+            var asset = loader.Load(new AssetLoadContext(this, file.Address, file.Path, bytes) { Prepared = prepared });
             if (!entry.Source.TrySetResult(asset)) loader.Unload?.Invoke(asset);
         }
         catch (Exception e) { Fail(entry, file, e); }

@@ -114,7 +114,9 @@ public class GameSetup : MonoSingleton<GameSetup>
                     await Frame.Next();
                 },
             };
-            await UpdatePackage(package, callbacks);
+            var update = UpdatePackage(package, callbacks);
+            await WarmUp(package);
+            await update;
 
             PrepareGameScene();
             await TemplateSceneFactory.LoadAsync(GameSceneName);
@@ -131,6 +133,25 @@ public class GameSetup : MonoSingleton<GameSetup>
         {
             Log.Exception(e, "[GameSetup] start-up stopped:");
         }
+    }
+
+    /// <summary>The templates compiled while the update waits on the network: the game scene and the first screens.</summary>
+    static readonly string[] WarmTemplates = [GameSceneName, "LoginUI", "BaseUI", "TextUI", "GuideUI"];
+
+    /// <summary>
+    /// Work the game needs anyway, done while the update waits on the network: the first templates compiled (a
+    /// manifest that changes drops them again) and the JSON reader run once on the catalogue off the main thread.
+    /// </summary>
+    static async Task WarmUp(AssetPackage package)
+    {
+        TemplateTypes.Register(typeof(GameSetup).Assembly);
+        var text = package.Load<string>(ItemSystem.CatalogueAsset);
+        var catalogue = text.Asset;
+        text.Release();
+        var reader = Task.Run(() => { try { Serialize.FromJson<List<BagItemData>>(catalogue ?? "[]"); } catch (Exception) { } });
+        await Frame.Next(); // the update's first request goes out first
+        foreach (var name in WarmTemplates) await TemplateInstantiator.CompileAsync(name, package);
+        await reader;
     }
 
     /// <summary>The game's rewarded-ad handler: created at start, installed once the game scene is in.</summary>
