@@ -137,16 +137,12 @@ public partial class SaveData : FileDataBase<SaveData>
     readonly List<BagItem> _heldSafeBox = new();
     readonly List<(int Slot, Shelf Shelf)> _heldShelves = new();
 
-    /// <summary>Saved items whose catalogue id the loaded catalogue does not know, by page (-1 the safe box).</summary>
-    internal IEnumerable<(int Page, BagItem Item)> HeldItems =>
-        _heldItems.SelectMany(p => p.Value.Select(i => (p.Key, i))).Concat(_heldSafeBox.Select(i => (-1, i)));
-
     static bool Known(BagItem item) => (uint)item.id < (uint)BagItemData.Data.Count;
 
     /// <summary>
     /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones kept aside,
     /// out of the live state, and written back with the record), broken listings freed, pet levels within their
-    /// caps, a pet equipped, a skin that exists.
+    /// caps, a pet equipped, a skin that exists, prop counts the props bag can show, challenge counters in range.
     /// </summary>
     public void Init()
     {
@@ -199,9 +195,12 @@ public partial class SaveData : FileDataBase<SaveData>
 
         if (SkinSelect < 0 || SkinSelect >= SkinCount) SkinSelect = 0;
 
+        Challenge300Pull?.Clamp(); // edited counts would break the progress bar and the claim
+
         Version = Application.version;
 
         if (Coin < 0) Coin = 0;
+        RepairProps();
     }
 
     /// <summary>

@@ -30,12 +30,6 @@ public sealed class RankingUI : PlaceholderUI<RankingUI>
     protected override string Title => "排行榜";
 }
 
-/// <summary>The props bag; a placeholder.</summary>
-public sealed class PropBagUI : PlaceholderUI<PropBagUI>
-{
-    protected override string Title => "道具背包";
-}
-
 /// <summary>The cross-promotion popup of one recommended game; a placeholder that keeps the record it was given.</summary>
 public sealed class RecommendedUI : PlaceholderUI<RecommendedUI>
 {
