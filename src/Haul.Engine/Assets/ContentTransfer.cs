@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Text;
 
 namespace Haul.Engine.Assets;
@@ -13,17 +12,7 @@ internal static class ContentTransfer
     /// <summary>Version files and manifests are small; a larger answer is a failure, not a growing buffer.</summary>
     public const int MaxTextBytes = 8 * 1024 * 1024;
 
-    static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        UseCookies = false,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        AutomaticDecompression = DecompressionMethods.All,
-    })
-    {
-        // Every request brings its own time-out.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        MaxResponseContentBufferSize = MaxTextBytes,
-    };
+    static readonly HttpClient Client = Platform.HttpClients.Create(MaxTextBytes);
 
     /// <summary>The text of <paramref name="fileName"/>; <paramref name="timeout"/> applies to each host.</summary>
     public static Task<string> GetTextAsync(IRemoteServices remote, string fileName, string query, TimeSpan timeout) =>
