@@ -1,4 +1,5 @@
 using System.Net;
+using Haul.DevServices.Images;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
 using Haul.DevServices.PostHog;
@@ -88,6 +89,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         app.MapNubo(services);
         app.MapStore(services);
         app.MapPostHog(services);
+        app.MapImages(services);
 
         try
         {
