@@ -27,7 +27,8 @@ internal sealed class DevServicesLaunch
             return new DevServicesLaunch(null);
         }
 
-        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath };
+        // Seeded players fill the leaderboards with names, avatars and scores.
+        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, Seed = true };
         options.Apps[Env.AppId] = Env.AppKey;
         options.AnalyticsKeys.Add(GameSettings.Get(PostHogConfig.ApiKeySetting));
         bool ownItemApi = !GameSettings.IsSet(nameof(Env.ItemApiUrl));

@@ -52,7 +52,7 @@ internal static class KorvoSeed
     {
         var random = new System.Random(StableHash(board) ^ k * 7919 ^ 0x5EED);
         int kind = int.Parse(board.Split('_')[1], CultureInfo.InvariantCulture);
-        double top = 120_000 * (kind + 1);
+        double top = 1_600_000 + 400_000 * kind;
         int score = (int)(top * (1.0 - 0.9 * k / Players) * (0.97 + random.NextDouble() * 0.03));
         // One row a board carries a code that is no entry code; the others stay inside the smallest entry group.
         string data = k == 7 ? "zz00zz00" : string.Format(CultureInfo.InvariantCulture, "{0:x2}{1:x2}{2:x2}{3:x2}",
