@@ -46,6 +46,7 @@ public sealed class RankingUI : UIPanel<RankingUI>
     int _select;
     readonly List<RankResult?> _allList = new();
     bool _isLoading;
+    int _viewFrame = -1;
     readonly BagItem _viewData = new() { entryCheck = true };
 
     /// <summary>The selected board's loaded rows, or null.</summary>
@@ -178,7 +179,7 @@ public sealed class RankingUI : UIPanel<RankingUI>
         }
 
         // The row's item popup closes on a press anywhere but on itself.
-        if (_itemPopup.sceneObject.activeSelf && Input.GetMouseButtonDown(0) &&
+        if (_itemPopup.sceneObject.activeSelf && _viewFrame != Time.frameCount && Input.GetMouseButtonDown(0) &&
             !UIUtility.RectangleContainsScreenPoint((RectTransform)_itemPopup.transform, Input.mousePosition))
             _itemPopup.Hide();
     }
@@ -319,16 +320,22 @@ public sealed class RankingUI : UIPanel<RankingUI>
             _viewData.Init(record.id);
         }
         else if (ItemCell.Record(_viewData.id) == null) return;
+        _itemPopup.ShowItem(_viewData); // binds the popup on its first use
         _itemPopup.bottom.SetActive(false);
         _itemPopup.entry.SetActive(_viewData.Data.quality >= 6);
-        _itemPopup.ShowItem(_viewData);
         _itemPopup.SetEntry(_viewData, false);
         // Under the popup's name label (bound by the popup on its first use).
         if (_avatar.transform.parent != _itemPopup.itemName.transform) _avatar.transform.SetParent(_itemPopup.itemName.transform, false);
         _itemPopup.sceneObject.SetActive(true);
         _itemPopup.transform.SetAsLastSibling();
+        _viewFrame = Time.frameCount;
         LayoutRebuilder.ForceRebuild(_itemPopup.transform);
         _itemPopup.SetPosition(rt);
+        // A row spans the screen: keep the popup inside it.
+        var popupRect = (RectTransform)_itemPopup.transform;
+        var at = popupRect.anchoredPosition;
+        float width = popupRect.rect.width, height = popupRect.rect.height;
+        popupRect.anchoredPosition = new Vector2(Math.Clamp(at.x, 0, MathF.Max(0, ItemPopup.ScreenWidth - width)), MathF.Max(at.y, height));
         _avatar.sceneObject.SetActive(true);
         _avatar.texture = null;
         CachedImageLoader.Ins.SetImage(avatar, _avatar, false, true);
