@@ -52,8 +52,8 @@ internal static class KorvoSeed
     {
         var random = new System.Random(StableHash(board) ^ k * 7919 ^ 0x5EED);
         int kind = int.Parse(board.Split('_')[1], CultureInfo.InvariantCulture);
-        double top = 1_600_000 + 400_000 * kind;
-        int score = (int)(top * (1.0 - 0.9 * k / Players) * (0.97 + random.NextDouble() * 0.03));
+        double top = 20_000_000 * (1 + 0.25 * kind);
+        int score = (int)(top * (1.0 - 0.95 * k / Players) * (0.97 + random.NextDouble() * 0.03));
         // One row a board carries a code that is no entry code; the others stay inside the smallest entry group.
         string data = k == 7 ? "zz00zz00" : string.Format(CultureInfo.InvariantCulture, "{0:x2}{1:x2}{2:x2}{3:x2}",
             random.Next(1, 10), random.Next(0, 10), random.Next(0, 2) == 0 ? 0 : random.Next(1, 10), random.Next(0, 4) == 0 ? 1 : 0);
