@@ -18,7 +18,8 @@ public class StandaloneTests
         try
         {
             var lines = new Dictionary<string, string>();
-            while (lines.Count < 8 && await process.StandardOutput.ReadLineAsync() is { } line)
+            // The bases, the settings, then the database line.
+            while (!lines.ContainsKey("database") && await process.StandardOutput.ReadLineAsync() is { } line)
             {
                 var parts = line.Split(line.Contains('=') ? '=' : ' ', 2);
                 lines[parts[0]] = parts[1];
