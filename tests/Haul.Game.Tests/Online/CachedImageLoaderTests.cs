@@ -43,6 +43,12 @@ public sealed class CachedImageLoaderTests(DevServer server) : OnlineTest(server
         Assert.Same(a, Load(Url("a.png")));
         Assert.Equal([CachedImageLoader.CachePath(Url("b.png")), CachedImageLoader.CachePath(Url("a.png"))], Loader.Queue);
 
+        // Two loads of one URL that both downloaded: the later texture takes the place, the earlier stays drawable.
+        var later = Texture.FromPixels(1, 1, [0, 0, 0, 255]);
+        Loader.Add(CachedImageLoader.CachePath(Url("a.png")), later);
+        Assert.True(a.IsValid);
+        Assert.Same(later, Load(Url("a.png")));
+
         Load(Url("a.png"), temp: false); // pinned on its next hit
         Assert.Equal([CachedImageLoader.CachePath(Url("b.png"))], Loader.Queue);
         Assert.Contains(CachedImageLoader.CachePath(Url("a.png")), Loader.Permanent);
