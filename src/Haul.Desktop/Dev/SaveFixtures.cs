@@ -55,7 +55,9 @@ public static class SaveFixtures
     /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
     /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
     /// interest; a listing per price stage, one selling within seconds; mail of every kind, opened and
-    /// not; props and materials; ten SSR and SP pets of levels 1 to 30; the achievements it has reached, some claimed.
+    /// not; every kind of prop; some gift packages bought; ten SSR and SP pets of levels 1 to 30; the achievements
+    /// it has reached, some claimed; draw counters near the SP pity, a challenge at 150 pulls, a top-up total of
+    /// 9,500 with both top-up timers running.
     /// </summary>
     static SaveData Rich()
     {
@@ -73,9 +75,17 @@ public static class SaveFixtures
             Skin = 0b11,
             SkinSelect = 1,
             Pity198 = 7,
-            SsrThreshold = 31,
-            SpThreshold = 58,
+            SsrThreshold = 3,
+            SpThreshold = 80,
             PurchaseCount = 2,
+            HasFirst10Pulled = true,
+            Challenge300FreePlayed = true,
+            // Half-way through a challenge: 15 ten-pulls, 35 points so far.
+            Challenge300Pull = new SaveData.RaffleChallengeData
+            {
+                PullTimes = 150, Ssr = 14, Sp1 = 3, Sp2 = 1, SpContinuous = 1, SpContinuousFlag = false,
+            },
+            ShopRechargeTotal = 9_500,
         };
 
         var plain = BagItemData.Data.Where(d => d.id > 0 && d.quality < 6).Select(d => d.id).ToList();
@@ -132,6 +142,9 @@ public static class SaveFixtures
         ];
 
         long utc = DateTime.UtcNow.Ticks;
+        // Both free top-ups are cooling down: the single pull for under a minute, the ten-pull for hours.
+        record.ShopRecharge1 = utc + 42 * TimeSpan.TicksPerSecond;
+        record.ShopRecharge10 = utc + (5 * 60 + 12) * TimeSpan.TicksPerMinute;
         // Interest: 9.5 hours accrued and waiting, 4 more since the last settlement (credited when the game
         // starts); the fast collection is open.
         record.ProfitGetTick = utc - 4 * TimeSpan.TicksPerHour;
@@ -163,9 +176,20 @@ public static class SaveFixtures
             [7] = 6,
             [1 << 8 | 1] = 1, // a medal of SP pet 1
             [1 << 8 | 2] = 4,
-            [8 << 8] = 45, // privilege fragments
+            [4 << 8] = 1, // the four ad-free privileges
+            [5 << 8] = 1,
+            [6 << 8] = 2,
+            [7 << 8] = 1,
+            [8 << 8] = 125, // privilege fragments: enough of one kind to combine, too few of the other
             [9 << 8] = 4,
         };
+        // Gift packages: two newcomer packs, a sold-out and a half-used daily pack, a weekly one, coin packs, the
+        // first purchase of two diamond steps.
+        record.ShopLimitMoeNew = [1, 1];
+        record.ShopLimitDay = [1, 0, 0, 1];
+        record.ShopLimitWeek = [0, 1];
+        record.ShopLimitCoin = [4];
+        record.ShopLimitDiamond = [1, 1];
         // SSR and SP pets from level 1 to the cap of 30, skill levels 0 (a fresh draw) to 20.
         (int id, int level, int skill, int tries)[] pets =
         [
