@@ -1,19 +1,18 @@
-using Haul.Engine.Assets;
 using Haul.Engine.Templates;
 using UI;
 
 namespace Haul.Desktop.Dev;
 
-/// <summary>Starts the game scene the way the boot flow will: the scene with the game state and the panel manager, and the toast layer.</summary>
+/// <summary>Starts the game scene the way the boot flow will: the scene with the catalogue, the game state and the panel manager, the toast layer and the item-move layer.</summary>
 public static class GameStart
 {
     public const string SceneName = "Game";
 
     public static void Start()
     {
-        new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset ?? "[]");
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
         TextUI.Ins.Open();
+        BagSystemUI.Ins.Open();
     }
 }

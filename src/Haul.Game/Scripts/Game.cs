@@ -34,6 +34,7 @@ public partial class Game : MonoSingleton<Game>
     public int petInterestHours;
     public int petHubCount;
     bool _showDirty = true;
+    bool _loading;
     public float skillCdTimer;
     public float skillMaxCd;
     public float skillDurationTimer;
@@ -84,7 +85,15 @@ public partial class Game : MonoSingleton<Game>
     {
         base.Awake();
         box.Init(null, 8, 6);
-        SaveData.Ins.Init(); // exhibited items register themselves through ShowItem
+        _loading = true;
+        try
+        {
+            SaveData.Ins.Init(); // exhibited items register themselves through ShowItem, before their grids exist
+        }
+        finally
+        {
+            _loading = false;
+        }
         Load();
         TimeManager.OnNextDay += DailyReset;
         TimeManager.OnNextWeek += WeeklyReset;
@@ -172,12 +181,16 @@ public partial class Game : MonoSingleton<Game>
         return data.Write();
     }
 
-    /// <summary>Toggles the exhibition of a collectible (ids 35 to 45, one slot each); taken off, it stays locked.</summary>
+    /// <summary>
+    /// Toggles the exhibition of a collectible (ids 35 to 45, one slot each); taken off, it stays locked.
+    /// An item in no grid (sold, or listed) is refused, except while the save loads.
+    /// </summary>
     public void ShowItem(BagItem item)
     {
         if (item.id < 35) return;
         int slot = item.id - 35;
         if (slot >= showSelect.Length) return;
+        if (item.Grid == null && !_loading) return;
         var old = showSelect[slot];
         if (old != null)
         {
@@ -198,9 +211,13 @@ public partial class Game : MonoSingleton<Game>
         _showDirty = true;
     }
 
-    /// <summary>Takes the item out of its grid (and off the exhibition); a locked item refuses with a toast.</summary>
+    /// <summary>
+    /// Takes the item out of its grid (and off the exhibition); a locked item refuses with a toast. An item
+    /// in no grid (already gone) is left alone.
+    /// </summary>
     public void RemoveItem(BagItem item)
     {
+        if (item.Grid == null) return;
         if (item.locked)
         {
             TextUI.Ins.Add("物品已锁定！");
@@ -210,9 +227,13 @@ public partial class Game : MonoSingleton<Game>
         item.Grid?.Remove(item);
     }
 
-    /// <summary>Removes the item; at home an unlocked item pays its price after tax. Does not save.</summary>
+    /// <summary>
+    /// Removes the item; at home an unlocked item pays its price after tax. An item in no grid (already
+    /// sold) pays nothing. Does not save.
+    /// </summary>
     public void SellItem(BagItem item)
     {
+        if (item.Grid == null) return;
         RemoveItem(item);
         if (item.locked || isGame) return;
         SaveData.Ins.Coin += AfterTax(item.price);

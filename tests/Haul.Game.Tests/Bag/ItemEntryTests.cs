@@ -169,7 +169,7 @@ public class ItemEntryTests : StaticStateTest
         Assert.Equal((2, 2), (item.w, item.h));
         // Group 2 row 3 (2.4, 1.6) and row 1 (1.2, 3.2), line 3 factor 5, gold: 30·1440 + 1.5·2400 + 3·25000.
         Assert.Equal(121800, item.price);
-        Assert.Same(item, Game.Ins!.showSelect[5]);
+        Assert.Null(Game.Ins!.showSelect[5]); // in no grid: only the save's own pages register exhibits
 
         var fresh = new BagItem { id = 7, x = 1, y = 2, rot = true, w = 3, h = 2, hide = true, price = 99, tick = 5 };
         Assert.Equal("{\"id\":7,\"x\":1,\"y\":2,\"rot\":true}", JsonConvert.SerializeObject(fresh));

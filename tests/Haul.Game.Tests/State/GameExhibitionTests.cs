@@ -24,7 +24,7 @@ public class GameExhibitionTests : GameTest
     public void UpdateShowValue_sums_the_exhibits_and_applies_the_value_levels(string what, (int id, int v1, int v2, int v3, int v4)[] shown, int[] expected)
     {
         var game = TestGame.Create();
-        foreach (var (id, v1, v2, v3, v4) in shown) game.ShowItem(Rare(id, v1, v2, v3, v4));
+        foreach (var (id, v1, v2, v3, v4) in shown) game.ShowItem(Stored(game, Rare(id, v1, v2, v3, v4)));
 
         game.UpdateShowValue();
 
@@ -43,7 +43,7 @@ public class GameExhibitionTests : GameTest
     {
         var player = Player(1);
         var game = TestGame.Create();
-        game.ShowItem(Rare(35, 1, 9));
+        game.ShowItem(Stored(game, Rare(35, 1, 9)));
 
         Steps(1);
 
@@ -54,7 +54,7 @@ public class GameExhibitionTests : GameTest
     public void Pages_grow_with_the_levels_and_shrink_only_while_the_last_page_is_empty()
     {
         var game = TestGame.Create();
-        var exhibit = Rare(35, 9, 0, 0, 1); // 50: two levels, two extra pages
+        var exhibit = Stored(game, Rare(35, 9, 0, 0, 1), 0); // 50: two levels, two extra pages
         game.ShowItem(exhibit);
         game.UpdateShowValue();
         Assert.Equal(6, game.allGrids.Count);
@@ -81,8 +81,8 @@ public class GameExhibitionTests : GameTest
     public void ShowItem_toggles_a_slot_and_a_second_item_of_the_same_id_replaces_the_first()
     {
         var game = TestGame.Create();
-        var first = Rare(37);
-        var second = Rare(37);
+        var first = Stored(game, Rare(37));
+        var second = Stored(game, Rare(37));
         Steps(1);
 
         game.ShowItem(first);
@@ -103,7 +103,7 @@ public class GameExhibitionTests : GameTest
         Steps(1);
         Assert.Equal(0, game.showValue);
 
-        game.ShowItem(Plain(34));
+        game.ShowItem(Stored(game, Plain(34)));
         Assert.All(game.showSelect, Assert.Null);
     }
 

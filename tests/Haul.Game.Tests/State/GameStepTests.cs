@@ -11,7 +11,7 @@ public class GameStepTests : GameTest
     {
         var probe = new SceneObject("player").AddComponent<StepProbe>(); // created first: only the order puts Game ahead
         var game = TestGame.Create();
-        game.ShowItem(Rare(35));
+        game.ShowItem(Stored(game, Rare(35)));
         game.isGame = true;
         game.runScale = 1;
         game.SetSkillCD(10);

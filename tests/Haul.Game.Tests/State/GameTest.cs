@@ -44,6 +44,13 @@ public abstract class GameTest : StaticStateTest
         return item;
     }
 
+    /// <summary>Puts the item at the first free place of a warehouse page: only an item in a grid can be exhibited.</summary>
+    protected static BagItem Stored(Game game, BagItem item, int page = 1)
+    {
+        Assert.True(game.allGrids[page].TryAdd(item, false));
+        return item;
+    }
+
     protected static PetSystem PetTables() => new SceneObject("PetSystem").AddComponent<PetSystem>();
 
     protected static PlayerController Player(float speed = 4)
