@@ -264,9 +264,10 @@ public sealed class BagGridView : Behaviour, IBeginDragHandler, IDragHandler, IE
         return true;
     }
 
+    /// <summary>A drag begins on the item under the press (the pointer may be past the drag threshold by now).</summary>
     public void OnBeginDrag(PointerEventData e)
     {
-        if (BagSystem.Ins is not { } system || GetCellView(e.position) is not { } view) return;
+        if (BagSystem.Ins is not { } system || GetCellView(e.pressPosition) is not { } view) return;
         system.OnBeginDrag(this, view);
         enableDrag = true;
     }

@@ -102,6 +102,8 @@ public partial class BagSystem
     public void OnClick(BagGridView? grid, BagItemView? item)
     {
         if (dragGrid != null) return;
+        // a popup its own button or an outside press closed leaves nothing open: this tap starts afresh
+        if (selectItem != null && itemPopup != null && !itemPopup.IsOpen) selectItem = null;
         if (selectItem != null)
         {
             if (item != null && item == selectItem && DoubleTapOpen)

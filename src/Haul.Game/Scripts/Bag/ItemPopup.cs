@@ -241,11 +241,8 @@ public sealed class ItemPopup : Behaviour
         // An outside press closes a popup opened beside an item; a press on a grid view is the bag system's.
         if (!_open || _openedFrame == Time.frameCount || !Input.GetMouseButtonDown(0)) return;
         if (ScreenSeam.IsPointerOverTransform(transform) && UIUtility.RectangleContainsScreenPoint(RT, Input.mousePosition)) return;
-        var system = BagSystem.Ins;
-        bool mine = system != null && system.itemPopup == this;
-        if (mine && system!.selectGrid != null) return;
+        if (BagSystem.Ins is { } system && system.itemPopup == this && system.selectGrid != null) return;
         Hide();
-        if (mine) system!.selectItem = null;
     }
 
     /// <summary>The item shown when it is still in a grid; null for a stale popup.</summary>
