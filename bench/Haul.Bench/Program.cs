@@ -9,11 +9,12 @@ public static class Program
         ("frame", FrameLoopBench.Run),
         ("save", SaveBench.Run),
         ("ui", () => { UiBench.Run(); TemplateBench.Run(); }),
-        ("panels", PanelBench.Run),
+        ("panels", () => UiBench.Run(UiBench.Panels)),
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
         ("render", RenderBench.Run),
-        ("modifiers", ModifiersBench.Run),
+        ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
+        ("services", ServicesBench.Run),
     ];
 
     public static int Main(string[] args)

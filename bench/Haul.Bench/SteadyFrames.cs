@@ -5,9 +5,12 @@ namespace Haul.Bench;
 /// <summary>Times a per-frame action once it is warm: CPU microseconds and bytes allocated per frame.</summary>
 static class SteadyFrames
 {
+    /// <summary>Frames timed.</summary>
+    public const int Frames = 3000;
+
     /// <summary>
     /// Runs <paramref name="frame"/> 1200 times to warm glyphs, pools, caches and tiered compilation, calls
-    /// <paramref name="beforeTimed"/>, then times 3000 more frames.
+    /// <paramref name="beforeTimed"/>, then times <see cref="Frames"/> more frames.
     /// </summary>
     public static (double Us, double Bytes) Measure(Action<int> frame, Action? beforeTimed = null)
     {
@@ -15,7 +18,7 @@ static class SteadyFrames
         Thread.Sleep(300); // let tiered compilation finish
         for (int i = 0; i < 600; i++) frame(i);
 
-        const int frames = 3000;
+        const int frames = Frames;
         GC.Collect();
         beforeTimed?.Invoke();
         long before = GC.GetAllocatedBytesForCurrentThread();

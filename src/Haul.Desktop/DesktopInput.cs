@@ -12,8 +12,8 @@ public sealed class DesktopInput
     int _lastWheel, _lastHWheel;
     bool _first = true;
 
-    /// <summary>Reads the devices and hands the frame's input to <see cref="Input"/>.</summary>
-    public void Poll(MonoGameRenderBackend backend, bool windowActive, int windowWidth, int windowHeight)
+    /// <summary>Reads the devices into the frame's input (handed to the engine by the frame loop's update).</summary>
+    public InputState Poll(MonoGameRenderBackend backend, bool windowActive, int windowWidth, int windowHeight)
     {
         var mouse = Mouse.GetState();
         var keyboard = Keyboard.GetState();
@@ -37,7 +37,7 @@ public sealed class DesktopInput
         _lastWheel = mouse.ScrollWheelValue;
         _lastHWheel = mouse.HorizontalScrollWheelValue;
         foreach (var (key, code) in KeyMap) _state.Keys[(int)code] = windowActive && keyboard.IsKeyDown(key);
-        Input.NextFrame(_state);
+        return _state;
     }
 
     static (Keys, KeyCode)[] BuildKeyMap()

@@ -10,9 +10,10 @@ using EColor = Haul.Engine.Color;
 namespace Haul.Desktop;
 
 /// <summary>
-/// The MonoGame host: owns the window, device, renderer backend and input, and runs one engine frame per update.
-/// Backend contract: initialise (device, backends), load (start the scene), update (input, frame loop, render stage
-/// into the frame target), draw (present the frame target).
+/// The MonoGame host: owns the window, device, renderer backend and input and ticks the engine's frame loop.
+/// Backend contract: initialise (device, backends), load (start the scene), update (input and the loop's
+/// simulation half), draw (the loop's drawing half into the frame target, then present it). MonoGame may run
+/// several updates before one draw when a fixed frame rate falls behind; the frame is still drawn once.
 /// </summary>
 public sealed class HaulGame : Microsoft.Xna.Framework.Game
 {
@@ -39,7 +40,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "Haul";
+        Window.Title = HostProfile.Current.ProductName;
         Activated += (_, _) => AppEvents.RaiseFocus(true);
         Deactivated += (_, _) => AppEvents.RaiseFocus(false);
         Exiting += (_, _) => RaiseQuitOnce();
@@ -52,7 +53,11 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     public MonoGameRenderBackend? Backend { get; private set; }
 
     /// <summary>Colour of the canvas behind everything drawn.</summary>
-    public EColor ClearColor { get; set; } = EColor.black;
+    public EColor ClearColor
+    {
+        get => Loop.ClearColor;
+        set => Loop.ClearColor = value;
+    }
 
     /// <summary>Frames shown so far.</summary>
     public int FramesShown { get; private set; }
@@ -63,7 +68,8 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         // Backends first: base.Initialize() loads content, and the scene's textures need the real device.
-        Backend = new MonoGameRenderBackend(GraphicsDevice);
+        var canvas = HostProfile.Current.CanvasReferenceSize;
+        Backend = new MonoGameRenderBackend(GraphicsDevice, canvas.x, canvas.y);
         Backend.ResizeScreen(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Graphics.Use(Backend);
         DesktopAudio.Install();
@@ -73,6 +79,8 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // Loads started here (the scene, "--open") must continue on this thread, in the frame loop's task stage.
+        MainThread.Install();
         SceneRegistry.Start(_options.Scene, Loop);
         if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open();
         if (_options.ShotsDir != null) Dev.ShotRunner.Start(this, _options.ShotsDir);
@@ -85,26 +93,21 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         backend.ResizeScreen(pp.BackBufferWidth, pp.BackBufferHeight);
         PollMinimised();
         ApplyFrameRate();
-        _input.Poll(backend, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
-        AudioSystem.Update(gameTime.ElapsedGameTime.TotalSeconds);
-
-        var renderer = Graphics.Renderer;
-        renderer.BeginFrame(ClearColor);
-        Loop.RunFrame(gameTime.ElapsedGameTime.TotalSeconds);
-        renderer.EndFrame();
-        FramesShown++;
-        CompleteCapture();
-
-        if (_options.Frames > 0 && FramesShown >= _options.Frames)
-        {
-            if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
-            Exit();
-        }
+        var input = _input.Poll(backend, IsActive, pp.BackBufferWidth, pp.BackBufferHeight);
+        Loop.Update(gameTime.ElapsedGameTime.TotalSeconds, input);
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        Loop.Draw();
+        FramesShown++;
+        CompleteCapture(); // the frame is drawn into the frame target: a capture reads what is shown
+        if (_options.Frames > 0 && FramesShown >= _options.Frames)
+        {
+            if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            Exit();
+        }
         var frame = Backend?.Frame;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);

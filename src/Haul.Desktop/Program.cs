@@ -7,8 +7,16 @@ namespace Haul.Desktop;
 /// <summary>Entry point of the desktop build.</summary>
 public static class Program
 {
+    /// <summary>What this host tells the engine: the product's name, its folder variables and its portrait canvas.</summary>
+    public static readonly HostProfile Profile = new("Haul", new Vector2(1080, 1920))
+    {
+        DataDirVariable = "HAUL_DATA_DIR",
+        PackageDirVariable = "HAUL_PACKAGE_DIR",
+    };
+
     public static int Main(string[] args)
     {
+        HostProfile.Use(Profile);
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -26,6 +34,8 @@ public static class Program
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
 
+        // Off the main thread: the window does not wait for the services.
+        var services = DevServicesLaunch.Start();
         try
         {
             DesktopKit.Install();
@@ -37,6 +47,10 @@ public static class Program
         {
             Log.Exception(e, "[Haul] fatal:");
             return 1;
+        }
+        finally
+        {
+            services.Stop();
         }
     }
 

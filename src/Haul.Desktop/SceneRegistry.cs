@@ -14,7 +14,7 @@ public static class SceneRegistry
     {
         [DefaultScene] = loop => Showcase.Start(loop),
         [Sandbox.SceneName] = loop => Sandbox.Start(loop),
-        ["Gallery"] = _ => Haul.Engine.Templates.TemplateSceneFactory.Load("GalleryScene"),
+        [GalleryDemo.SceneName] = _ => GalleryDemo.Load(),
         [Dev.GameStart.SceneName] = _ => Dev.GameStart.Start(),
         ["Modifiers"] = _ =>
         {

@@ -57,6 +57,29 @@ public sealed class ExecutableTests
     }
 
     [Theory]
+    [InlineData(null, "[DevServices] korvo http://127.0.0.1:")]
+    [InlineData("https://backend.example/korvo/", "[DevServices] not started: the backend is https://backend.example/korvo/")]
+    public void ALaunchStartsTheDevelopmentServicesUnlessABackendIsConfigured(string? serverUrl, string logged)
+    {
+        var dir = Directory.CreateTempSubdirectory("haul-exe-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var (code, output) = RunHaul(["--frames", "2", "--data-dir", data], new() { ["HAUL_SERVER_URL"] = serverUrl });
+            Assert.True(code == 0, $"exit {code}: {output}");
+
+            var log = File.ReadAllText(Path.Combine(data, "data", "logs", "haul.log"));
+            Assert.Contains(logged, log);
+            Assert.Equal(serverUrl == null, log.Contains("[DevServices] nubo http://127.0.0.1:", StringComparison.Ordinal));
+            Assert.Equal(serverUrl == null, File.Exists(Path.Combine(data, "data", "devservices.db")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--size", "big")]
     [InlineData("--scene", "Nowhere")]
@@ -68,7 +91,9 @@ public sealed class ExecutableTests
         Assert.Contains("usage:", output);
     }
 
-    static (int Code, string Output) RunHaul(params string[] args)
+    static (int Code, string Output) RunHaul(params string[] args) => RunHaul(args, []);
+
+    static (int Code, string Output) RunHaul(string[] args, Dictionary<string, string?> environment)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Haul.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -81,6 +106,7 @@ public sealed class ExecutableTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (key, value) in environment) psi.Environment[key] = value;
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

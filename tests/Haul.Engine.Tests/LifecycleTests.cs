@@ -330,6 +330,53 @@ public class FrameOrderTests : EngineTest
         Assert.True(Host.Logs.Contains("hook broke"));
     }
 
+    [Fact]
+    public void UpdatesCatchingUpDrawOnceAndTheFrameInputArrivesFirst()
+    {
+        var order = new List<string>();
+        FrameLoop.AddHook(FrameStage.Input, () => order.Add(Input.Input.GetMouseButton(0) ? "Input(down)" : "Input"));
+        FrameLoop.AddHook(FrameStage.PreRender, () => order.Add("PreRender"));
+        FrameLoop.AddHook(FrameStage.Render, () => order.Add(Rendering.Graphics.Renderer.InFrame ? "Render(in frame)" : "Render"));
+        var r = new SceneObject("r").AddComponent<Recorder>();
+        r.onUpdate = _ => order.Add("Update");
+
+        // A window running behind: three updates for one presented frame.
+        Host.Loop.Update(0.1, new Input.InputState { Buttons = 1 });
+        Host.Loop.Update(0.1);
+        Host.Loop.Update(0.1);
+        Host.Loop.Draw();
+        Assert.Equal(["Input(down)", "Update", "Input(down)", "Update", "Input(down)", "Update", "PreRender", "Render(in frame)"], order);
+        Assert.False(Rendering.Graphics.Renderer.InFrame);
+        Assert.Equal(1, Host.Loop.FramesDrawn);
+    }
+
+    public static TheoryData<string, Action<Rendering.Renderer>> LeftOpen => new()
+    {
+        { "render target(s) not popped", r => r.PushTarget(Rendering.RenderTexture.Create(8, 8)) },
+        { "mask(s) not ended", r => r.BeginMask() },
+        { "state(s) not popped", r => { r.PushState(); r.Scissor = new Rect(0, 0, 10, 10); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftOpen))]
+    public void AHeadlessFrameRunsTheRendererBracketSoADrawerLeftOpenIsReportedAndClosed(string report, Action<Rendering.Renderer> faulty)
+    {
+        bool once = true;
+        FrameLoop.AddHook(FrameStage.Render, () =>
+        {
+            if (once) faulty(Rendering.Graphics.Renderer);
+            once = false;
+        });
+        Rect? nextScissor = null;
+        Rendering.RenderTexture? nextTarget = null;
+        FrameLoop.AddHook(FrameStage.Render, () => (nextScissor, nextTarget) = (Rendering.Graphics.Renderer.Scissor, Rendering.Graphics.Renderer.Target), 10);
+        Host.Step();
+        Assert.Contains(Host.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(report));
+        Host.Step(); // the next frame starts clean
+        Assert.Equal((null, null), (nextScissor, nextTarget));
+        Assert.Equal((0, 0), (Rendering.Graphics.Renderer.StateDepth, Rendering.Graphics.Renderer.MaskDepth));
+    }
+
     public class DestroyProbe : Behaviour
     {
         public List<string>? log;

@@ -1,4 +1,5 @@
 using Haul.Engine.Platform;
+using Haul.Engine.Testing;
 
 namespace Haul.Engine.Tests;
 
@@ -93,10 +94,56 @@ public class PlatformTests : EngineTest
     public void ApplicationFacts()
     {
         Assert.False(Application.isEditor);
-        Assert.Equal("Haul", Application.productName);
+        Assert.Equal(Host.Profile.ProductName, Application.productName);
         Assert.False(string.IsNullOrEmpty(Application.version));
         Assert.Contains(Application.platform, new[] { "Windows", "Linux", "OSX", "Unknown" });
         AppEvents.RaiseFocus(false);
         Assert.False(Application.isFocused);
+    }
+}
+
+/// <summary>The host's profile names the product, moves its folders and sizes the canvas; the engine has none of its own.</summary>
+public sealed class HostProfileTests : IDisposable
+{
+    const string DataVariable = "ENGINE_TEST_PROFILE_DATA", PackageVariable = "ENGINE_TEST_PROFILE_PACKAGE";
+    static readonly HostProfile Tiny = new("Tiny", new Vector2(600, 800)) { DataDirVariable = DataVariable, PackageDirVariable = PackageVariable };
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(DataVariable, null);
+        Environment.SetEnvironmentVariable(PackageVariable, null);
+        Statics.ResetAll();
+    }
+
+    [Fact]
+    public void FoldersFollowTheProfileVariablesElseTheProductName()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "profile-data-" + Guid.NewGuid().ToString("N"));
+        var package = Path.Combine(Path.GetTempPath(), "profile-package-" + Guid.NewGuid().ToString("N"));
+        Statics.ResetAll();
+        HostProfile.Use(Tiny);
+        Assert.Equal("Tiny", Path.GetFileName(AppFolders.Root));
+        Assert.Equal("Tiny", Application.productName);
+
+        Environment.SetEnvironmentVariable(DataVariable, data);
+        Environment.SetEnvironmentVariable(PackageVariable, package);
+        HostProfile.Use(Tiny); // folders found from the old settings are looked up again
+        Assert.Equal((data, package), (AppFolders.Root, AppFolders.PackageRoot));
+
+        AppFolders.Configure("/tmp/given");
+        HostProfile.Use(Tiny with { ProductName = "Other" });
+        Assert.Equal("/tmp/given", AppFolders.Root); // an explicit folder outlives a new profile
+        Assert.Equal("Other", Application.productName);
+    }
+
+    [Fact]
+    public void TheHeadlessHostsCanvasIsItsProfiles()
+    {
+        using var host = new HeadlessHost(profile: Tiny);
+        var canvas = new SceneObject("Canvas", rect: true).AddComponent<UI.Canvas>();
+        host.Step();
+        Assert.Equal(new Vector2(600, 800), Rendering.Graphics.ScreenSize);
+        Assert.Equal(new Rect(-300, -400, 600, 800), canvas.rectTransform.rect);
+        Assert.Throws<ArgumentException>(() => HostProfile.Use(Tiny with { CanvasReferenceSize = Vector2.zero }));
     }
 }

@@ -44,6 +44,28 @@ public sealed class UIControlTests : UITest
     }
 
     [Fact]
+    public void TintFollowsTheGroupsAboveWithoutWaitingForAFrame()
+    {
+        Screen("""
+            <Node name="Off" size="10,10"><CanvasGroup interactable="false"/></Node>
+            <Node name="Group" size="400,400"><CanvasGroup/><Node name="B" size="200,100"><Image/><Button/></Node></Node>
+            """);
+        var b = Ui.Get<Button>("Canvas/Group/B");
+        var img = Ui.Get<Image>("Canvas/Group/B");
+        var group = Ui.Get<CanvasGroup>("Canvas/Group");
+        group.interactable = false;
+        Assert.Equal(b.disabledColor, img.tint);
+        group.interactable = true;
+        Assert.Equal(b.normalColor, img.tint);
+        group.enabled = false;
+        b.transform.SetParent(Ui.Get("Canvas/Off").transform); // under a group that is off
+        Assert.Equal(b.disabledColor, img.tint);
+        b.normalColor = Color.yellow;
+        b.transform.SetParent(group.transform);
+        Assert.Equal(Color.yellow, img.tint);
+    }
+
+    [Fact]
     public void ToggleGroupKeepsOneOnAndSetWithoutNotifyStaysQuiet()
     {
         Screen("""
@@ -206,9 +228,7 @@ public sealed class UIControlTests : UITest
             </Node>
             """);
         backend.Draws.Clear();
-        Graphics.Renderer.BeginFrame(Color.black);
         Ui.Frames();
-        Graphics.Renderer.EndFrame();
         var alphas = backend.Draws.Select(d => d.Alpha).ToList();
         Assert.Equal(new byte[] { 32, 32, 32, 32, 204, 204, 204, 204, 255, 255, 255, 255 }, alphas);
         // the masked image is cut to the mask's rect (pixels, y down): x 440..640, y from the top 1410..1510

@@ -101,6 +101,28 @@ public sealed class UIEventTests : UITest
     }
 
     [Fact]
+    public void ARayTargetSwitchedOnInASubtreeWithoutTargetsIsHitAndAnUnchangedUIReusesTheLastRay()
+    {
+        Screen("""
+            <Node name="Back" anchor="stretch"><Image/><Button/></Node>
+            <Node name="Deco" size="400,400"><Image raycastTarget="false"/>
+              <Node name="Deep" anchor="stretch"><Node name="Target" size="100,100"><Image raycastTarget="false"/><Button/></Node></Node>
+            </Node>
+            """);
+        var log = new List<string>();
+        Ui.Get<Button>("Canvas/Back").onClick.AddListener(() => log.Add("Back"));
+        Ui.Get<Button>("Canvas/Deco/Deep/Target").onClick.AddListener(() => log.Add("Target"));
+        Ui.Click(Center);
+        Ui.Frames(); // the release's tint is seen by this frame's ray
+        long rays = UIStats.raycasts;
+        Ui.Frames(5); // the pointer rests: the same point over the same UI
+        Assert.Equal(rays, UIStats.raycasts);
+        Ui.Get<Image>("Canvas/Deco/Deep/Target").raycastTarget = true;
+        Ui.Click(Center);
+        Assert.Equal(new[] { "Back", "Target" }, log);
+    }
+
+    [Fact]
     public void ClickNeedsDownAndUpOnTheSameTarget()
     {
         Screen("""

@@ -8,7 +8,7 @@ namespace Haul.Engine.Tests;
 public abstract class UITest : IDisposable
 {
     protected readonly HeadlessHost Host = new(1.0 / 60);
-    protected readonly UiDriver Ui;
+    protected internal readonly UiDriver Ui;
     protected readonly List<TemplateError> Errors = new();
 
     protected UITest() => Ui = new UiDriver(Host);

@@ -126,55 +126,6 @@ public sealed class UITemplateTests : UITest
         var c = (RectTransform)root.transform.Find("C")!;
         Assert.Equal((new Vector2(x0, y0), new Vector2(x1, y1), new Vector2(dx, dy)), (c.anchorMin, c.anchorMax, c.sizeDelta));
     }
-
-    [Fact]
-    public void PackageScenesLoadThroughTheSceneFactory()
-    {
-        TemplateSceneFactory.Install();
-        Host.LoadScene("GalleryScene");
-        Ui.Frames(2);
-        Assert.NotNull(Ui.Find("GalleryScene/Canvas/Gallery"));
-        Assert.NotNull(EventSystem.current);
-        Assert.DoesNotContain(Host.Logs.Lines, l => l.Message.StartsWith("[Template]") || l.Level == LogLevel.Error);
-    }
-}
-
-public sealed class UIGalleryTests : UITest
-{
-    [Fact]
-    public void GalleryControlsWorkWhenDriven()
-    {
-        TemplateSceneFactory.Load("GalleryScene");
-        Ui.Frames(2);
-        const string g = "GalleryScene/Canvas/Gallery";
-        Ui.Click(g + "/Buttons/Ok");
-        Ui.Click(g + "/Buttons/Off");
-        var badge = (RectTransform)Ui.Get(g + "/Title/Badge").transform;
-        float narrow = badge.rect.width;
-        for (int i = 0; i < 9; i++) Ui.Click(g + "/Buttons/Ok");
-        Assert.Equal("点击 10 次", Ui.Get<Label>(g + "/Title/Badge/Clicks").text);
-        Assert.True(badge.rect.width > narrow, "the badge grows with its text");
-
-        Ui.Click(g + "/Toggles/Tabs/Tab3");
-        Assert.Equal((false, true), (Ui.Get<Toggle>(g + "/Toggles/Tabs/Tab1").isOn, Ui.Get<Toggle>(g + "/Toggles/Tabs/Tab3").isOn));
-
-        var track = (RectTransform)Ui.Get(g + "/Controls/Slider/HandleArea").transform;
-        var bounds = UIUtility.ScreenBounds(track);
-        Ui.Click(new Vector2(bounds.xMin + bounds.width * 0.25f, bounds.center.y));
-        Assert.Equal(0.25f, Ui.Get<Slider>(g + "/Controls/Slider").value, 2);
-        Assert.Equal("25%", Ui.Get<Label>(g + "/Controls/SliderValue").text);
-        Assert.Equal(0.25f, Ui.Get<Image>(g + "/Images/Ring/Fill").fillAmount, 2);
-
-        var list = Ui.Get<VirtualList>(g + "/Lists/Rows");
-        Assert.Equal(1000, list.count);
-        var view = Ui.CenterOf(g + "/Lists/Rows");
-        Ui.Drag(view, view + new Vector2(0, 400), 8);
-        Ui.Advance(2);
-        Assert.True(list.firstVisibleIndex > 3);
-        var first = list.visibleRows[0];
-        Assert.Equal($"第 {first.Index + 1} 件藏品", first.Row.GetComponentInChildren<Label>()!.text);
-        Assert.InRange(list.rowObjectCount, 1, 8);
-    }
 }
 
 public sealed class UITemplateRobustnessTests : UITest

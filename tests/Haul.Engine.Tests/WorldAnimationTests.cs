@@ -187,4 +187,21 @@ public class WorldCharacterAnimatorTests : EngineTest
         Host.Step(5);
         Assert.Same(sheet.Cell(15), sr.sprite);
     }
+
+    [Fact]
+    public void AnimatorInAUiTreeShowsItsFramesOnTheImage()
+    {
+        var package = new Assets.AssetPackage(Platform.AppFolders.PackageRoot);
+        var sheet = CharacterSheet.Load(package, package.AddressOfPath("Scenes/SandboxHero.json")!)!;
+        var obj = new SceneObject("fx", rect: true);
+        var image = obj.AddComponent<UI.Image>();
+        var anim = obj.AddComponent<CharacterAnimator>();
+        anim.SetSheet(sheet);
+        Host.FrameSeconds = 0.05;
+
+        Assert.Same(sheet.Cell(0), image.sprite);  // nothing plays: the first cell
+        Assert.True(anim.Play("move", loop: false));
+        Host.Step(3);
+        Assert.Same(sheet.Cell(5), image.sprite);
+    }
 }

@@ -63,10 +63,7 @@ public class WorldRawImageTests : UITest
         var sr = new SceneObject("sprite").AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create(Texture.FromPixels(2, 2, new byte[16], "world"));
         _backend.Triangles.Clear();
-        var r = Graphics.Renderer;
-        r.BeginFrame(Color.black);
         Host.Step();
-        r.EndFrame();
         var order = _backend.Triangles.Select(t => t.Texture.Name).ToList();
         Assert.Contains("world", order);
         Assert.True(order.LastIndexOf("world") < order.IndexOf("tex"), string.Join(",", order));

@@ -187,9 +187,7 @@ public class WorldRenderTests : EngineTest
     {
         Cam("main", Vector2.zero);
         SpriteAt("s", Vector2.zero);
-        _r.BeginFrame(Color.black);
         Host.Step();
-        _r.EndFrame();
         Assert.Contains("s", Drawn(null));
     }
 }

@@ -143,18 +143,35 @@ public class BuilderTests
         Assert.True(missing.Count == 0, "no drawing for: " + string.Join(", ", missing));
     }
 
-    [Fact]
-    public void Hero_sheet_has_a_grounded_moving_drawing_in_every_cell_its_json_names_and_nothing_elsewhere()
-    {
-        var json = JObject.Parse(HeroSheet.Json());
-        int cell = (int)json["cell"]![0]!, columns = (int)json["columns"]!;
-        Assert.Equal(cell, (int)json["cell"]![1]!);
-        var ground = cell * (1 - (double)json["pivot"]![1]!);
-        var clips = json["skins"]!.Children<JProperty>()
-            .SelectMany(skin => skin.Value.Children<JProperty>().Select(c => (Name: skin.Name + "/" + c.Name, Frames: c.Value["frames"]!.Select(f => (int)f).ToArray())))
-            .ToList();
+    public static TheoryData<string> Characters => new() { "hero", "player" };
 
-        using var bmp = HeroSheet.Draw();
+    /// <summary>A character sheet's drawing, its JSON files by name, and the clips of all of them.</summary>
+    private static (SkiaSharp.SKBitmap Sheet, Dictionary<string, string> Jsons) Character(string which) => which == "hero"
+        ? (HeroSheet.Draw(), new() { [HeroSheet.Name] = HeroSheet.Json() })
+        : (PlayerSheet.Draw(), Enumerable.Range(0, PlayerSheet.Skins.Length).ToDictionary(PlayerSheet.JsonName, PlayerSheet.Json));
+
+    [Theory]
+    [MemberData(nameof(Characters))]
+    public void Character_sheet_has_a_grounded_moving_drawing_in_every_cell_its_json_names_and_nothing_elsewhere(string which)
+    {
+        var (sheet, jsons) = Character(which);
+        using var bmp = sheet;
+        var clips = new List<(string Name, int[] Frames)>();
+        int cell = 0, columns = 0;
+        double ground = 0;
+        foreach (var (file, text) in jsons)
+        {
+            var json = JObject.Parse(text);
+            cell = (int)json["cell"]![0]!;
+            columns = (int)json["columns"]!;
+            Assert.Equal(cell, (int)json["cell"]![1]!);
+            ground = cell * (1 - (double)json["pivot"]![1]!);
+            clips.AddRange(json["skins"]!.Children<JProperty>()
+                .SelectMany(skin => skin.Value.Children<JProperty>().Select(c => (file + ":" + skin.Name + "/" + c.Name, c.Value["frames"]!.Select(f => (int)f).ToArray()))));
+            // The committed JSON is the one the builder writes.
+            Assert.Equal(text + "\n", File.ReadAllText(Path.Combine(Repo.Package, "Scenes", file + ".json")).ReplaceLineEndings("\n"));
+        }
+
         Assert.Equal(columns * cell, bmp.Width);
         Assert.Equal(0, bmp.Height % cell);
         var cells = columns * (bmp.Height / cell);
@@ -190,9 +207,33 @@ public class BuilderTests
                 var next = frames[(k + 1) % frames.Length];
                 Assert.False(SameCell(bmp, frames[k], next, cell, columns), $"{name}: frames {frames[k]} and {next} look the same");
             }
+    }
 
-        // The committed JSON is the one the builder writes.
-        Assert.Equal(HeroSheet.Json() + "\n", File.ReadAllText(Path.Combine(Repo.Package, "Scenes", "SandboxHero.json")).ReplaceLineEndings("\n"));
+    [Fact]
+    public void Effects_play_drawn_frames_once_and_end_on_the_empty_first_cell()
+    {
+        var json = JObject.Parse(EffectSheet.Json());
+        int cell = (int)json["cell"]![0]!, columns = (int)json["columns"]!;
+        using var bmp = EffectSheet.Draw();
+        bool Drawn(int i)
+        {
+            for (var y = 0; y < cell; y++)
+                for (var x = 0; x < cell; x++)
+                    if (bmp.GetPixel(i % columns * cell + x, i / columns * cell + y).Alpha != 0) return true;
+            return false;
+        }
+
+        Assert.False(Drawn(0));
+        Assert.Equal(["finish", "failed"], json["skins"]!.Children<JProperty>().Select(p => p.Name));
+        foreach (var skin in json["skins"]!.Children<JProperty>())
+        {
+            var clip = skin.Value.Children<JProperty>().Single().Value;
+            var frames = clip["frames"]!.Select(f => (int)f).ToArray();
+            Assert.False((bool)clip["loop"]!);
+            Assert.Equal(0, frames[^1]);
+            Assert.All(frames[..^1], f => Assert.True(Drawn(f), $"{skin.Name}: cell {f} is empty"));
+        }
+        Assert.Equal(EffectSheet.Json() + "\n", File.ReadAllText(Path.Combine(Repo.Package, "Scenes", EffectSheet.Name + ".json")).ReplaceLineEndings("\n"));
     }
 
     private static bool SameCell(SkiaSharp.SKBitmap bmp, int a, int b, int cell, int columns)

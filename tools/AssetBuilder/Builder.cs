@@ -34,7 +34,9 @@ internal static class Builder
             log?.WriteLine($"atlases: {ui.Count} UI sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
 
             HeroSheet.Write(o.PackageRoot);
-            log?.WriteLine($"character: {HeroSheet.Folder}/{HeroSheet.Name}.png");
+            PlayerSheet.Write(o.PackageRoot);
+            EffectSheet.Write(o.PackageRoot);
+            log?.WriteLine($"characters: {HeroSheet.Name}, {PlayerSheet.SheetName} ({PlayerSheet.Skins.Length} skins), {EffectSheet.Name}");
 
             var sounds = Path.Combine(o.PackageRoot, SoundFolder);
             Directory.CreateDirectory(sounds);

@@ -8,13 +8,15 @@ namespace Haul.Desktop.Dev;
 /// <summary>
 /// Marks a static method of the desktop build that opens a panel with a sensible argument for
 /// "--open" and "--shots" (panels without one simply open). <see cref="Seconds"/> is how long the
-/// panel settles before its picture is taken.
+/// panel settles before its picture is taken. A panel with more than one look gives each further
+/// preview a <see cref="Variant"/>: it is listed as "Class.Variant".
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class PanelPreviewAttribute(Type panel) : Attribute
 {
     public Type Panel { get; } = panel;
     public float Seconds { get; init; } = 0.5f;
+    public string? Variant { get; init; }
 }
 
 /// <summary>One panel class of the game, with how to open it for a look.</summary>
@@ -48,27 +50,35 @@ public static class PanelRegistry
     public static UIPanel InstanceOf(Type panelType) =>
         (UIPanel)typeof(UIPanel<>).MakeGenericType(panelType).GetProperty("Ins")!.GetValue(null)!;
 
-    /// <summary>Closes every open panel except the toast layer (which the game keeps open).</summary>
+    /// <summary>Closes every open panel except the toast layer and the item-move layer (which the game keeps open).</summary>
     public static void CloseAll()
     {
         foreach (var e in All)
-            if (e.Type != typeof(TextUI) && e.Panel.Active) e.Panel.Close();
+            if (e.Type != typeof(TextUI) && e.Type != typeof(BagSystemUI) && e.Panel.Active) e.Panel.Close();
     }
 
     static IReadOnlyList<PanelEntry> Discover()
     {
-        var previews = new Dictionary<Type, (MethodInfo Method, float Seconds)>();
+        var previews = new Dictionary<Type, List<(MethodInfo Method, PanelPreviewAttribute Preview)>>();
         foreach (var type in typeof(PanelRegistry).Assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 if (m.GetCustomAttribute<PanelPreviewAttribute>() is { } a && m.GetParameters().Length == 0)
-                    previews[a.Panel] = (m, a.Seconds);
+                {
+                    if (!previews.TryGetValue(a.Panel, out var list)) previews[a.Panel] = list = new();
+                    list.Add((m, a));
+                }
 
         return typeof(UIPanel).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && typeof(UIPanel).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
-            .OrderBy(t => t.Name, StringComparer.Ordinal)
-            .Select(t => previews.TryGetValue(t, out var p)
-                ? new PanelEntry(t.Name, t, () => p.Method.Invoke(null, null), p.Seconds)
-                : new PanelEntry(t.Name, t, () => InstanceOf(t).Open(), 0.5f))
+            .SelectMany(t =>
+            {
+                var list = previews.GetValueOrDefault(t) ?? [];
+                var entries = list.Select(p => new PanelEntry(p.Preview.Variant is { } v ? t.Name + "." + v : t.Name, t,
+                    () => p.Method.Invoke(null, null), p.Preview.Seconds)).ToList();
+                if (!list.Any(p => p.Preview.Variant == null)) entries.Add(new PanelEntry(t.Name, t, () => InstanceOf(t).Open(), 0.5f));
+                return entries;
+            })
+            .OrderBy(e => e.Name, StringComparer.Ordinal)
             .ToList();
     }
 }

@@ -38,8 +38,9 @@ public static class SaveFixtures
 
     /// <summary>
     /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
-    /// full, the first holding appraised collectibles of which six are exhibited; listings, mail, props
-    /// and five pets.
+    /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
+    /// interest; a listing per price stage, one selling within seconds; mail of every kind, opened and
+    /// not; props and materials; ten SSR and SP pets of levels 1 to 30; the achievements it has reached, some claimed.
     /// </summary>
     static SaveData Rich()
     {
@@ -69,9 +70,13 @@ public static class SaveFixtures
         bag.TryAdd(Rare(41, 12, 4, 6, 0), false);
 
         var showcase = Page();
-        // Collectibles 35..40 on show: two with a gold line, three with an ad-free key line.
+        // Eight collectibles on show (35..40, 42, 45): three with a gold line, four with an ad-free key line,
+        // 45 with all four lines. Slots 41, 43 and 44 stay empty; spare copies wait in the picker.
         (int id, int v1, int v2, int v3, int v4)[] shown =
-            [(35, 9, 3, 1, 0), (36, 8, 9, 0, 1), (37, 12, 0, 4, 0), (38, 11, 12, 9, 0), (39, 18, 17, 0, 1), (40, 16, 2, 0, 0)];
+        [
+            (35, 9, 3, 1, 0), (36, 8, 9, 0, 1), (37, 12, 0, 4, 0), (38, 11, 12, 9, 0), (39, 18, 17, 0, 1),
+            (40, 16, 2, 0, 0), (42, 15, 0, 0, 0), (45, 22, 25, 7, 1),
+        ];
         foreach (var (id, v1, v2, v3, v4) in shown)
         {
             var item = Rare(id, v1, v2, v3, v4);
@@ -79,8 +84,9 @@ public static class SaveFixtures
             item.locked = true;
             showcase.TryAdd(item, false);
         }
-        showcase.TryAdd(Rare(42, 15, 0, 0, 0), false);
-        showcase.TryAdd(Rare(45, 22, 25, 7, 1), false);
+        showcase.TryAdd(Rare(45, 14, 6, 0, 0), false);
+        showcase.TryAdd(Rare(45, 27, 0, 3, 0), false);
+        showcase.TryAdd(Rare(37, 11, 12, 2, 0), false);
         showcase.TryAdd(Rare(43, 3, 0, 0, 0, appraised: false), false);
         Pack(showcase, plain);
 
@@ -98,46 +104,73 @@ public static class SaveFixtures
         Pack(safeBox, [plain[55], plain[8]]);
         record.PetBagItems = safeBox.items;
 
+        // One listing per price stage; the first sells a few seconds after the start.
         long now = DateTime.Now.Ticks;
         record.Shelves =
         [
-            new Shelf { Item = Rare(44, 27, 19, 5, 0), Count = 1, RateStage = 2, StartTick = now, EndTick = now + TimeSpan.TicksPerHour },
-            new Shelf { Item = BagItem.Create(plain[90]), Count = 3, RateStage = 0, StartTick = now, EndTick = now + 5 * TimeSpan.TicksPerHour },
-            new Shelf { Item = BagItem.Create(plain[12]), Count = 2, RateStage = 4, StartTick = now - TimeSpan.TicksPerDay, EndTick = now - TimeSpan.TicksPerMinute },
+            Listed(BagItem.Create(plain[90]), 3, 0, now, 8),
+            Listed(BagItem.Create(plain[21]), 2, 1, now - 30 * TimeSpan.TicksPerSecond, 90),
+            Listed(Rare(44, 27, 19, 5, 0), 1, 2, now, 5 * 60),
+            Listed(BagItem.Create(plain[12]), 4, 3, now, 60 * 60),
+            Listed(BagItem.Create(plain[47]), 2, 4, now - TimeSpan.TicksPerHour, 4 * 60 * 60),
             null,
         ];
 
         long utc = DateTime.UtcNow.Ticks;
+        // Interest: 9.5 hours accrued and waiting, 4 more since the last settlement (credited when the game
+        // starts); the fast collection is open.
+        record.ProfitGetTick = utc - 4 * TimeSpan.TicksPerHour;
+        record.FastGetTick = utc - TimeSpan.TicksPerDay;
+        record.AccumulatedTicks = 19 * TimeSpan.TicksPerHour / 2;
+        record.PendingProfit = 1_826_540.5;
+        // Unopened mail of every kind, oldest first, and opened mail of both kinds the game sends.
         record.Email =
         [
+            new EmailData { type = EmailData.Type.RankReward, price = 200_000, rank = 0, id = 2, tick = utc - 2 * TimeSpan.TicksPerDay },
             new EmailData { type = EmailData.Type.ShowProfit, price = 186_400, tick = utc - 3 * TimeSpan.TicksPerHour },
             new EmailData { type = EmailData.Type.GoodsSold, price = 1_056_000, rank = 2, id = 38, tick = utc - TimeSpan.TicksPerHour },
+            new EmailData { type = EmailData.Type.RankReward, price = 80_000, rank = 6, id = 5, tick = utc - 5 * TimeSpan.TicksPerMinute },
+            new EmailData { type = EmailData.Type.RankReward, price = 30_000, rank = 23, id = 9, tick = utc - 40 * TimeSpan.TicksPerSecond },
         ];
-        record.OnEmail = [new EmailData { type = EmailData.Type.RankReward, price = 50_000, rank = 0, id = 1, tick = utc - TimeSpan.TicksPerDay }];
+        record.OnEmail =
+        [
+            new EmailData { type = EmailData.Type.GoodsSold, price = 3_200, rank = 4, id = plain[30], tick = utc - 3 * TimeSpan.TicksPerDay },
+            new EmailData { type = EmailData.Type.RankReward, price = 10_000, rank = 77, id = 4, tick = utc - 2 * TimeSpan.TicksPerDay },
+            new EmailData { type = EmailData.Type.RankReward, price = 50_000, rank = 0, id = 1, tick = utc - TimeSpan.TicksPerDay },
+        ];
 
         record.Props = new Dictionary<int, int>
         {
             [2 << 8] = 120, // break-through props
             [3 << 8] = 36, // skill props
+            [0] = 3, // medals of the starter pet
             [3] = 2, // medals of SSR pet 3
+            [7] = 6,
             [1 << 8 | 1] = 1, // a medal of SP pet 1
+            [1 << 8 | 2] = 4,
             [8 << 8] = 45, // privilege fragments
             [9 << 8] = 4,
         };
-        record.Pets = new Dictionary<int, PetData>
-        {
-            [0] = new() { id = 0, level = 12, skill = 6, skillTry = 7 },
-            [3] = new() { id = 3, level = 5, skill = 2, skillTry = 1 },
-            [7] = new() { id = 7, level = 20, skill = 8, skillTry = 12 },
-            [256] = new() { id = 256, level = 16, skill = 12, skillTry = 15 },
-            [259] = new() { id = 259, level = 1, skill = 0 },
-        };
+        // SSR and SP pets from level 1 to the cap of 30, skill levels 0 (a fresh draw) to 20.
+        (int id, int level, int skill, int tries)[] pets =
+        [
+            (0, 12, 6, 7), (3, 5, 2, 1), (5, 15, 20, 31), (7, 20, 8, 12), (9, 1, 0, 0), (11, 30, 10, 18),
+            (256, 16, 12, 15), (257, 30, 20, 40), (258, 6, 6, 4), (259, 1, 0, 0),
+        ];
+        record.Pets = pets.ToDictionary(p => p.id, p => new PetData { id = p.id, level = p.level, skill = p.skill, skillTry = p.tries });
         record.EquippedPetId = 256;
         record.Statistics[AchvKey.EvacCount] = 24;
-        record.AchievementStates[1] = 2;
-        record.AchievementStates[2] = 1;
+        // Every achievement this record has reached, claimed (2) or not yet (1), so loading it unlocks nothing new.
+        int[] claimed = [1, 6, 7, 12, 13, 19, 23, 27, 30, 43, 44, 48];
+        int[] claimable = [2, 3, 8, 14, 25, 28, 31, 45, 49, 50];
+        foreach (var id in claimed) record.AchievementStates[id] = 2;
+        foreach (var id in claimable) record.AchievementStates[id] = 1;
         return record;
     }
+
+    /// <summary>A listing made at <paramref name="start"/> (local ticks) that sells <paramref name="seconds"/> later.</summary>
+    static Shelf Listed(BagItem item, int count, int stage, long start, int seconds) =>
+        new() { Item = item, Count = count, RateStage = stage, StartTick = start, EndTick = start + seconds * TimeSpan.TicksPerSecond };
 
     static BagGrid Page()
     {

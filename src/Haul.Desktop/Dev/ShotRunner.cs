@@ -1,5 +1,6 @@
 using Haul.Engine;
 using Haul.Engine.Platform;
+using Haul.Engine.Rendering;
 
 namespace Haul.Desktop.Dev;
 

@@ -3,7 +3,8 @@ using Haul.Engine.Rendering;
 namespace Haul.Engine.Animation;
 
 /// <summary>
-/// Plays a character's named animations on the <see cref="SpriteRenderer"/> of its object, in scaled game time:
+/// Plays a character's named animations on the <see cref="SpriteRenderer"/> of its object (or, in a UI tree,
+/// its <see cref="UI.Image"/>), in scaled game time:
 /// play by name (from time 0), restart, jump in time (a large time holds a non-looping animation's end pose),
 /// switch skin, or switch to another character's data.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class CharacterAnimator : Behaviour
 
     CharacterPlayback? _playback;
     SpriteRenderer? _renderer;
+    UI.Image? _image;
 
     /// <summary>The play state; null until a sheet is set.</summary>
     public CharacterPlayback? Playback => _playback;
@@ -100,6 +102,12 @@ public sealed class CharacterAnimator : Behaviour
     {
         if (_playback == null || sheet == null) return;
         _renderer ??= GetComponent<SpriteRenderer>();
-        if (_renderer != null) _renderer.sprite = sheet.Cell(_playback.Frame);
+        if (_renderer != null)
+        {
+            _renderer.sprite = sheet.Cell(_playback.Frame);
+            return;
+        }
+        _image ??= GetComponent<UI.Image>();
+        if (_image != null) _image.sprite = sheet.Cell(_playback.Frame);
     }
 }

@@ -46,6 +46,7 @@ public sealed class AssetPackage
     static AssetPackage()
     {
         RegisterSharedLoader(c => c.Text);
+        RegisterSharedLoader(c => new TextAsset(c.Address, c.Text));
         RegisterSharedLoader(c => c.Bytes);
         RegisterSharedLoader(c => JsonNode.Parse(c.Text) ?? throw new InvalidDataException("empty JSON"));
         RegisterSharedLoader(c => TemplateReader.Read(c.Text, c.Path, c.Address));

@@ -25,6 +25,12 @@ public abstract class Component
     /// <summary>True once the component (or its object) was destroyed.</summary>
     public bool IsDestroyed => _destroyed;
 
+    /// <summary>Stamps the object's subtree as changed, for the UI's retained views (see <see cref="Changes"/>).</summary>
+    internal void MarkChanged()
+    {
+        if (_owner != null) Changes.Mark(_owner._transform);
+    }
+
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => sceneObject.TryGetComponent(out component!);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => sceneObject.GetComponentInChildren<T>(includeInactive);

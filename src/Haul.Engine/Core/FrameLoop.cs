@@ -1,3 +1,7 @@
+using Haul.Engine.Audio;
+using Haul.Engine.Input;
+using Haul.Engine.Rendering;
+
 namespace Haul.Engine;
 
 /// <summary>Points in the frame where other engine parts plug in, in the order they run.</summary>
@@ -9,23 +13,27 @@ public enum FrameStage
     EventSystem,
     /// <summary>After the fixed updates of each fixed step: physics queries and trigger contacts.</summary>
     Physics,
-    /// <summary>After late updates, tweens and the end-of-frame destroys: layout and other pre-draw work.</summary>
+    /// <summary>First in a drawn frame (after the updates, tweens and destroys of the frames before it): layout and other pre-draw work.</summary>
     PreRender,
     /// <summary>Last: drawing. <see cref="FrameLoop.Render"/> is raised right after these hooks.</summary>
     Render,
 }
 
 /// <summary>
-/// Runs one frame of the engine at a time. The desktop backend calls <see cref="RunFrame"/>
-/// once per window frame; tests call it with a fake clock.
+/// Runs the engine one frame at a time, in two halves: <see cref="Update"/> (simulation) and <see cref="Draw"/>
+/// (layout and drawing inside the renderer's frame bracket). Every host ticks through it: the desktop window
+/// calls <see cref="Update"/> from MonoGame's update and <see cref="Draw"/> once per presented frame, so a
+/// fixed-step catch-up of several updates draws once; the headless host and tests call <see cref="RunFrame"/>,
+/// which is both, with a fake clock.
 /// </summary>
 /// <remarks>
-/// A frame: time → <see cref="FrameStage.Input"/> → <see cref="FrameStage.EventSystem"/> → pending
-/// Starts → fixed steps (FixedUpdate, then <see cref="FrameStage.Physics"/>, per step) → Starts of
-/// behaviours enabled meanwhile → Update → task continuations → LateUpdate → tweens → destroys
-/// requested during the frame → <see cref="FrameStage.PreRender"/> → <see cref="FrameStage.Render"/>
-/// and <see cref="Render"/>. Every hook is guarded: an exception is logged and the frame goes on.
-/// All engine state is static, so any instance drives the same world.
+/// Update: time → the frame's input → audio → <see cref="FrameStage.Input"/> → <see cref="FrameStage.EventSystem"/>
+/// → pending Starts → fixed steps (FixedUpdate, then <see cref="FrameStage.Physics"/>, per step) → Starts of
+/// behaviours enabled meanwhile → Update → task continuations → LateUpdate → tweens → destroys requested during
+/// the frame. Draw: the renderer's <see cref="Renderer.BeginFrame"/> → <see cref="FrameStage.PreRender"/> →
+/// <see cref="FrameStage.Render"/> and <see cref="Render"/> → <see cref="Renderer.EndFrame"/>, whose checks close
+/// what a drawer left open. Every hook is guarded: an exception is logged and the frame goes on. All engine
+/// state is static, so any instance drives the same world.
 /// </remarks>
 public sealed class FrameLoop
 {
@@ -44,15 +52,20 @@ public sealed class FrameLoop
         }
     });
 
-    /// <summary>Raised at the end of every frame, after tweens and the Render hooks: the backend draws here.</summary>
+    /// <summary>Raised at the end of every drawn frame, after the Render hooks: the backend draws here.</summary>
     public event Action? Render;
+
+    /// <summary>Colour the screen is cleared to before each drawn frame.</summary>
+    public Color ClearColor { get; set; } = Color.black;
 
     /// <summary>Frames run so far (<see cref="Time.frameCount"/>).</summary>
     public int FrameCount => Time.frameCount;
 
-    /// <summary>True while a frame runs.</summary>
-    public static bool IsRunning => _running;
+    /// <summary>Frames drawn by this loop so far.</summary>
+    public int FramesDrawn { get; private set; }
 
+    /// <summary>True while a frame half runs.</summary>
+    public static bool IsRunning => _running;
     /// <summary>
     /// Registers <paramref name="hook"/> at <paramref name="stage"/>; lower <paramref name="order"/> runs
     /// first. Hooks are cleared by <see cref="Statics.ResetAll"/>, so register them from a component's
@@ -77,15 +90,26 @@ public sealed class FrameLoop
         Snapshots[(int)stage] = list.Select(h => h.Hook).ToArray();
     }
 
-    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
-    public void RunFrame(double realDeltaSeconds)
+    /// <summary>Runs one whole frame that lasted <paramref name="realDeltaSeconds"/> of real time: <see cref="Update"/>, then <see cref="Draw"/>.</summary>
+    public void RunFrame(double realDeltaSeconds, InputState? input = null)
     {
-        if (_running) throw new InvalidOperationException("A frame is already running.");
-        _running = true;
+        Update(realDeltaSeconds, input);
+        Draw();
+    }
+
+    /// <summary>
+    /// The simulation half of a frame that lasted <paramref name="realDeltaSeconds"/>: <paramref name="input"/>
+    /// (when given) becomes the frame's input, then behaviours, tasks, tweens and destroys run.
+    /// </summary>
+    public void Update(double realDeltaSeconds, InputState? input = null)
+    {
+        Enter();
         try
         {
-            MainThread.Install();
             int steps = Time.BeginFrame(realDeltaSeconds);
+            if (input != null) Input.Input.NextFrame(input);
+            try { AudioSystem.Update(realDeltaSeconds); }
+            catch (Exception e) { Log.Exception(e, "[Engine] audio update failed:"); }
             RunStage(FrameStage.Input);
             RunStage(FrameStage.EventSystem);
             Runtime.RunStarts();
@@ -103,6 +127,23 @@ public sealed class FrameLoop
             Runtime.RunLateUpdates();
             TweenRunner.Update();
             Runtime.FlushDestroys();
+            Runtime.Compact();
+        }
+        finally { Leave(); }
+    }
+
+    /// <summary>
+    /// The drawing half: opens the renderer's frame (cleared to <see cref="ClearColor"/>), runs the pre-render
+    /// work (layout) and the render stage, and closes the frame, which reports and closes any target, mask or
+    /// state a drawer left open.
+    /// </summary>
+    public void Draw()
+    {
+        Enter();
+        var renderer = Graphics.Renderer;
+        try
+        {
+            renderer.BeginFrame(ClearColor);
             RunStage(FrameStage.PreRender);
             RunStage(FrameStage.Render);
             if (Render != null)
@@ -110,13 +151,27 @@ public sealed class FrameLoop
                 try { Render(); }
                 catch (Exception e) { Log.Exception(e, "[Engine] render failed:"); }
             }
-            Runtime.Compact();
         }
         finally
         {
-            Time.inFixedTimeStep = false;
-            _running = false;
+            try { renderer.EndFrame(); }
+            catch (Exception e) { Log.Exception(e, "[Engine] ending the frame failed:"); }
+            FramesDrawn++;
+            Leave();
         }
+    }
+
+    static void Enter()
+    {
+        if (_running) throw new InvalidOperationException("A frame is already running.");
+        _running = true;
+        MainThread.Install();
+    }
+
+    static void Leave()
+    {
+        Time.inFixedTimeStep = false;
+        _running = false;
     }
 
     static void RunStage(FrameStage stage)

@@ -17,11 +17,18 @@ public class RectTransform : Transform
     Vector2 _sizeDelta = new(100, 100);
     Vector2 _size, _anchorReference;
 
-    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin.Equals(value)) return; _anchorMin = value; MarkDirty(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax.Equals(value)) return; _anchorMax = value; MarkDirty(); } }
+    // Anchors and size delta set the size, which the UI layout pass depends on; pivot and position only place the rect.
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin.Equals(value)) return; _anchorMin = value; MarkResized(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax.Equals(value)) return; _anchorMax = value; MarkResized(); } }
     public Vector2 pivot { get => _pivot; set { if (_pivot.Equals(value)) return; _pivot = value; MarkDirty(); } }
     public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition.Equals(value)) return; _anchoredPosition = value; MarkDirty(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta.Equals(value)) return; _sizeDelta = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta.Equals(value)) return; _sizeDelta = value; MarkResized(); } }
+
+    void MarkResized()
+    {
+        MarkDirty();
+        MarkLayoutPending();
+    }
 
     /// <summary>Distance from the lower-left anchor to the lower-left corner.</summary>
     public Vector2 offsetMin
@@ -32,7 +39,7 @@ public class RectTransform : Transform
             var shift = value - offsetMin;
             _sizeDelta -= shift;
             _anchoredPosition += Vector2.Scale(shift, Vector2.one - _pivot);
-            MarkDirty();
+            MarkResized();
         }
     }
 
@@ -45,7 +52,7 @@ public class RectTransform : Transform
             var shift = value - offsetMax;
             _sizeDelta += shift;
             _anchoredPosition += Vector2.Scale(shift, _pivot);
-            MarkDirty();
+            MarkResized();
         }
     }
 
@@ -77,7 +84,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>Marks the cached layout of this rectangle and everything below it stale (for overrides of <see cref="CalculateLayout"/> that read other state).</summary>
-    public void MarkLayoutDirty() => MarkDirty();
+    public void MarkLayoutDirty() => MarkResized();
 
     (Vector2 Size, Vector2 AnchorReference) Layout()
     {

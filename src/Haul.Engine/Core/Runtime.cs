@@ -51,6 +51,7 @@ internal static class Runtime
         if (changed)
         {
             Transform.HierarchyVersion++;
+            obj._transform.MarkChanged();
             // A hook may switch an object back on meanwhile; its behaviours then stay enabled.
             foreach (var b in toDisable)
                 if (b._live && b._owner is { _activeInHierarchy: false }) Disable(b);
@@ -65,7 +66,11 @@ internal static class Runtime
     {
         var toEnable = RentBehaviours();
         var toDisable = RentBehaviours();
-        foreach (var root in scene._roots.ToArray()) Collect(root, toEnable, toDisable);
+        foreach (var root in scene._roots.ToArray())
+        {
+            Collect(root, toEnable, toDisable);
+            root._transform.MarkChanged();
+        }
         Transform.HierarchyVersion++;
         ActivateBatch(toEnable);
         Return(toEnable);
@@ -113,6 +118,7 @@ internal static class Runtime
     {
         if (b._live) return;
         b._live = true;
+        b._owner?._transform.MarkChanged();
         var type = b._type;
         if (type.HasUpdate) Updates.Add(b);
         if (type.HasLateUpdate) LateUpdates.Add(b);
@@ -131,6 +137,7 @@ internal static class Runtime
     {
         if (!b._live) return;
         b._live = false;
+        b._owner?._transform.MarkChanged();
         MarkListsDirty(b);
         try { b.CallOnDisable(); }
         catch (Exception e) { HookFailed(e, "OnDisable", b); }
@@ -315,7 +322,7 @@ internal static class Runtime
             MarkListsDirty(b);
         }
         c._destroyed = true;
-        c._owner?._components.Remove(c);
+        if (c._owner is { } owner && owner._components.Remove(c)) owner.ComponentsChanged();
     }
 
     static void Gather(SceneObject obj, List<SceneObject> into)

@@ -23,12 +23,14 @@ public sealed class Scene
         if (obj._scene != this) Transform.SetSceneRecursive(obj, this);
         _roots.Add(obj);
         Transform.HierarchyVersion++;
+        obj._transform.MarkChanged();
     }
 
     internal void RemoveRoot(SceneObject obj)
     {
         _roots.Remove(obj);
         Transform.HierarchyVersion++;
+        obj._transform.MarkChanged();
     }
 
     public override string ToString() => name;

@@ -15,6 +15,10 @@ public sealed partial class SceneObject
     internal bool _destroyed;
     internal bool _destroyPending;
     internal bool _tearingDown;
+    /// <summary>Grows whenever a component joins or leaves this object (for caches of component lookups).</summary>
+    internal int _componentVersion;
+    /// <summary>The UI's cached lookups on this object, made on first use.</summary>
+    internal UI.UINode? _uiNode;
     // assets this object keeps loaded (a template instance's textures, atlases, …); released when it is destroyed
     internal List<Assets.AssetHandle>? _heldAssets;
 
@@ -80,7 +84,15 @@ public sealed partial class SceneObject
     {
         if (_destroyed || _activeSelf == value) return;
         _activeSelf = value;
+        _transform.MarkLayoutPending(); // its parent's layout counts active children
         Runtime.RefreshActive(this);
+    }
+
+    internal void ComponentsChanged()
+    {
+        _componentVersion++;
+        _transform.MarkChanged();
+        _transform.MarkLayoutPending();
     }
 
     internal bool ComputeActiveInHierarchy()
@@ -143,6 +155,7 @@ public sealed partial class SceneObject
     {
         component._owner = this;
         _components.Add(component);
+        ComponentsChanged();
     }
 
     /// <summary>Swaps the transform for one of <paramref name="type"/> (a plain transform becoming a rect), keeping place and children.</summary>
@@ -164,6 +177,7 @@ public sealed partial class SceneObject
         _components[_components.IndexOf(old)] = fresh;
         _transform = fresh;
         fresh.MarkSubtreeDirty();
+        ComponentsChanged();
         return fresh;
     }
 

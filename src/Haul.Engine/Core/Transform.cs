@@ -16,9 +16,18 @@ public class Transform : Component
     Affine _world = Affine.Identity;
     bool _worldDirty = true;
     private protected bool _layoutDirty = true;
+    /// <summary>Something in this subtree needs the UI layout pass (a size, an active flag, a layout input changed).</summary>
+    internal bool _layoutPending = true;
+    /// <summary>The rect size the last layout pass saw (NaN before the first).</summary>
+    internal Vector2 _laidOutSize = new(float.NaN, float.NaN);
+    /// <summary>The <see cref="Changes.Clock"/> value of the last change in this subtree.</summary>
+    internal long _changed;
 
     /// <summary>Grows on every change of parent, sibling order, active state or destruction anywhere (for caches of hierarchy walks).</summary>
     public static long HierarchyVersion { get; internal set; }
+
+    /// <summary>Raised with the moved transform after <see cref="SetParent"/> gave it a new parent (the UI re-reads what it inherits).</summary>
+    internal static event Action<Transform>? ParentChanged;
 
     public Transform? parent
     {
@@ -137,22 +146,40 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Asks the UI layout pass to visit this transform and every ancestor (whose layout may depend on it).</summary>
+    internal void MarkLayoutPending()
+    {
+        for (var t = this; t != null; t = t._parent) t._layoutPending = true;
+    }
+
     /// <summary>Marks the cached world map (and rect layout) of this transform and its descendants stale.</summary>
     internal void MarkDirty()
+    {
+        MarkChanged();
+        MarkStale();
+    }
+
+    void MarkStale()
     {
         // A cache is only refreshed after the ancestors' caches are, so a stale transform always has
         // stale descendants and the walk can stop there.
         if (_worldDirty && _layoutDirty) return;
         _worldDirty = true;
         _layoutDirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        foreach (var child in _children) child.MarkStale();
     }
 
     internal void MarkSubtreeDirty()
     {
+        MarkChanged();
+        MarkSubtreeStale();
+    }
+
+    void MarkSubtreeStale()
+    {
         _worldDirty = true;
         _layoutDirty = true;
-        foreach (var child in _children) child.MarkSubtreeDirty();
+        foreach (var child in _children) child.MarkSubtreeStale();
     }
 
     /// <summary>
@@ -192,6 +219,7 @@ public class Transform : Component
         }
         MarkSubtreeDirty();
         Runtime.RefreshActive(obj);
+        ParentChanged?.Invoke(this);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -205,6 +233,7 @@ public class Transform : Component
         var scene = _owner!._scene;
         if (child._owner!._scene != scene) SetSceneRecursive(child._owner, scene);
         child.MarkSubtreeDirty();
+        child.MarkLayoutPending();
         HierarchyVersion++;
     }
 
@@ -214,6 +243,8 @@ public class Transform : Component
         if (_parent != null)
         {
             _parent._children.Remove(this);
+            _parent.MarkLayoutPending();
+            _parent.MarkChanged();
             _parent = null;
         }
         else _owner!._scene?.RemoveRoot(_owner);
@@ -239,11 +270,13 @@ public class Transform : Component
         if (list != null)
         {
             Move(list, this, index);
+            _parent!.MarkLayoutPending();
         }
         else if (_owner!._scene is { } scene)
         {
             Move(scene._roots, _owner, index);
         }
+        MarkChanged();
         HierarchyVersion++;
     }
 

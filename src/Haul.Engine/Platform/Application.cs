@@ -15,16 +15,23 @@ public static class Application
 {
     static IUrlLauncher _launcher = new SystemUrlLauncher();
 
+    static string? _productName;
+
     static Application() => Statics.OnReset(() =>
     {
-        productName = "Haul";
+        _productName = null;
         targetFrameRate = -1;
         isFocused = true;
         QuitRequested = null;
         _launcher = new SystemUrlLauncher();
     });
 
-    public static string productName { get; set; } = "Haul";
+    /// <summary>The product's name: the host profile's unless set here.</summary>
+    public static string productName
+    {
+        get => _productName ?? HostProfile.Current.ProductName;
+        set => _productName = value;
+    }
 
     /// <summary>The version of the entry assembly ("1.0.0" when it has none).</summary>
     public static string version { get; } = ReadVersion();

@@ -6,22 +6,42 @@ namespace Haul.Engine.Platform;
 /// <summary>
 /// Per-build settings and secrets: "Config/Settings.json" in the asset package, each value
 /// overridable by an environment variable "HAUL_" + the key in upper snake case
-/// (ServerUrl → HAUL_SERVER_URL). Values are never logged.
+/// (ServerUrl → HAUL_SERVER_URL), and each overridable in the running process (<see cref="SetOverride"/>).
+/// Values are never logged.
 /// </summary>
 public static class BuildSettings
 {
     public const string FileName = "Settings.json";
 
     static Dictionary<string, string>? _values;
+    static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
 
-    static BuildSettings() => Statics.OnReset(() => _values = null);
+    static BuildSettings() => Statics.OnReset(() =>
+    {
+        _values = null;
+        Overrides.Clear();
+    });
 
-    /// <summary>The value for <paramref name="key"/>: environment first, then the file, else <paramref name="fallback"/>.</summary>
+    /// <summary>
+    /// The value for <paramref name="key"/>: an in-process override first, then the environment, then the file,
+    /// else <paramref name="fallback"/>.
+    /// </summary>
     public static string Get(string key, string fallback = "")
     {
+        if (Overrides.TryGetValue(key, out var set)) return set;
         var env = Environment.GetEnvironmentVariable(EnvironmentName(key));
         if (!string.IsNullOrEmpty(env)) return env;
         return Values.TryGetValue(key, out var value) ? value : fallback;
+    }
+
+    /// <summary>True when <paramref name="key"/> has a non-empty value from an override, the environment or the file.</summary>
+    public static bool IsSet(string key) => Get(key).Length > 0;
+
+    /// <summary>Sets <paramref name="key"/> for this process only (main thread); nothing is written to any file.</summary>
+    public static void SetOverride(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Overrides[key] = value;
     }
 
     /// <summary>"RecordPassPhrase" → "HAUL_RECORD_PASS_PHRASE".</summary>

@@ -2,10 +2,12 @@ namespace Haul.Engine.Rendering;
 
 /// <summary>
 /// A backend that keeps no pixels and draws nothing; it counts what it was asked to do,
-/// so tests can check batching without a GPU.
+/// so tests can check batching without a GPU. The screen is the host profile's canvas unless given.
 /// </summary>
-public sealed class HeadlessRenderBackend(float screenWidth = 1080, float screenHeight = 1920) : IRenderBackend
+public sealed class HeadlessRenderBackend(float screenWidth, float screenHeight) : IRenderBackend
 {
+    public HeadlessRenderBackend() : this(Platform.HostProfile.Current.CanvasReferenceSize.x, Platform.HostProfile.Current.CanvasReferenceSize.y) { }
+
     public Vector2 ScreenSize { get; } = new(screenWidth, screenHeight);
     public float PixelsPerUnit => 1f;
 

@@ -9,15 +9,25 @@ namespace Haul.Engine.Rendering;
 /// in draw order. Masks nest through the stencil buffer; marks (<see cref="Marking"/>) tag areas in it apart from
 /// the masks. Single-threaded: the render stage only.
 /// </summary>
+/// <remarks>
+/// Everything that changes state comes in pairs that must balance — <see cref="BeginFrame"/>/<see cref="EndFrame"/>,
+/// <see cref="PushTarget"/>/<see cref="PopTarget"/>, <see cref="PushState"/>/<see cref="PopState"/>,
+/// <see cref="BeginMask"/>/<see cref="EndMask"/>. A pop without its push throws; what is left open when its
+/// target is popped or the frame ends is logged as an error and closed, so one faulty drawer cannot clip,
+/// transform or redirect what is drawn after it.
+/// </remarks>
 public sealed class Renderer
 {
     const int MaxBatchVertices = 65536;
     const int MaxMaskDepth = 15; // the stencil's low four bits; the high four hold marks
 
     readonly IRenderBackend _backend;
-    BatchVertex[] _vertices = new BatchVertex[4096];
-    ushort[] _indices = new ushort[6144];
-    int _vertexCount, _indexCount;
+    // The pending batch is _vertexCount vertices from _vertexBase (and its indices from _indexBase, relative to the
+    // batch). While recording, the arrays are the recording's and the bases move on after each batch, so what is
+    // sent is kept where it was written.
+    BatchVertex[] _vertices = new BatchVertex[4096], _ownVertices = Array.Empty<BatchVertex>();
+    ushort[] _indices = new ushort[6144], _ownIndices = Array.Empty<ushort>();
+    int _vertexCount, _indexCount, _vertexBase, _indexBase;
 
     Texture? _batchTexture;
     DrawState _batchState;
@@ -30,6 +40,9 @@ public sealed class Renderer
 
     readonly List<TargetFrame> _targets = new();
     RenderTexture? _target;
+    readonly List<SavedState> _states = new();
+    bool _inFrame;
+    DrawRecording? _recording;
 
     int _maskDepth;
     readonly List<MaskShape> _masks = new();
@@ -91,10 +104,24 @@ public sealed class Renderer
     /// <summary>Draw calls sent to the backend since <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Starts a frame on the screen: clears it and resets all state.</summary>
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => _inFrame;
+
+    /// <summary>Number of <see cref="PushState"/> calls not yet popped in the current target.</summary>
+    public int StateDepth => _states.Count - (_targets.Count > 0 ? _targets[^1].StateDepth : 0);
+
+    /// <summary>Starts a frame on the screen: clears it and resets all state. A frame still open is ended first.</summary>
     public void BeginFrame(Color clear)
     {
+        if (_inFrame)
+        {
+            Log.Error("[Renderer] BeginFrame while a frame is open; ending it first");
+            EndFrame();
+        }
+        _inFrame = true;
+        StopRecording();
         _targets.Clear();
+        _states.Clear();
         _target = null;
         _backend.SetTarget(null);
         _backend.Clear(clear);
@@ -102,14 +129,50 @@ public sealed class Renderer
         DrawCalls = 0;
     }
 
-    /// <summary>Sends what is left to the GPU. Unbalanced targets or masks are closed with a warning.</summary>
+    /// <summary>
+    /// Sends what is left to the GPU. Targets, masks and states still open are errors of their drawer:
+    /// each is logged and closed.
+    /// </summary>
     public void EndFrame()
     {
-        if (_targets.Count > 0) Log.Warning($"[Renderer] {_targets.Count} render target(s) not popped at end of frame");
+        if (_targets.Count > 0) Log.Error($"[Renderer] {_targets.Count} render target(s) not popped at end of frame");
         while (_targets.Count > 0) PopTarget();
-        if (_maskDepth > 0) Log.Warning($"[Renderer] {_maskDepth} mask(s) not ended at end of frame");
+        if (_maskDepth > 0) Log.Error($"[Renderer] {_maskDepth} mask(s) not ended at end of frame");
         while (_maskDepth > 0) EndMask();
+        if (_states.Count > 0)
+        {
+            Log.Error($"[Renderer] {_states.Count} state(s) not popped at end of frame");
+            RestoreState(0);
+        }
         Flush();
+        _inFrame = false;
+    }
+
+    /// <summary>
+    /// Saves <see cref="Transform"/>, <see cref="Blend"/>, <see cref="Scissor"/> and the marking (<see cref="Marking"/>,
+    /// <see cref="MarkId"/>) until the matching <see cref="PopState"/>: a drawer that changes them inside cannot leak
+    /// its changes to the next one.
+    /// </summary>
+    public void PushState() => _states.Add(new SavedState(Transform, Blend, _scissor, _scissorPixels, Marking, _markId));
+
+    /// <summary>Restores the state saved by the matching <see cref="PushState"/>.</summary>
+    public void PopState()
+    {
+        if (StateDepth == 0) throw new InvalidOperationException("PopState without PushState");
+        RestoreState(_states.Count - 1);
+    }
+
+    /// <summary>Restores the state saved at <paramref name="depth"/> and drops it and everything above it.</summary>
+    void RestoreState(int depth)
+    {
+        var s = _states[depth];
+        Transform = s.Transform;
+        Blend = s.Blend;
+        _scissor = s.Scissor;
+        _scissorPixels = s.ScissorPixels;
+        Marking = s.Marking;
+        _markId = s.MarkId;
+        _states.RemoveRange(depth, _states.Count - depth);
     }
 
     /// <summary>Draws into <paramref name="target"/> until <see cref="PopTarget"/>; state starts fresh there.</summary>
@@ -117,7 +180,8 @@ public sealed class Renderer
     {
         if (!target.IsValid) throw new ArgumentException($"render texture '{target.Name}' was destroyed", nameof(target));
         Flush();
-        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth, Marking, _markId));
+        _recording?.Spoil();
+        _targets.Add(new TargetFrame(_target, Transform, Blend, _scissor, _stencil, _stencilLevel, _maskDepth, Marking, _markId, _states.Count));
         _target = target;
         _backend.SetTarget(target);
         if (clear is { } c) _backend.Clear(c);
@@ -127,9 +191,15 @@ public sealed class Renderer
     public void PopTarget()
     {
         if (_targets.Count == 0) throw new InvalidOperationException("PopTarget without PushTarget");
-        if (_maskDepth > 0) Log.Warning("[Renderer] masks still open when leaving a render target");
+        if (_maskDepth > 0) Log.Error("[Renderer] masks still open when leaving a render target");
         Flush();
+        _recording?.Spoil();
         var frame = _targets[^1];
+        if (_states.Count > frame.StateDepth)
+        {
+            Log.Error($"[Renderer] {_states.Count - frame.StateDepth} state(s) not popped when leaving a render target");
+            _states.RemoveRange(frame.StateDepth, _states.Count - frame.StateDepth);
+        }
         _targets.RemoveAt(_targets.Count - 1);
         _target = frame.Target;
         _backend.SetTarget(_target);
@@ -147,6 +217,7 @@ public sealed class Renderer
     public void Clear(Color color)
     {
         Flush();
+        _recording?.Spoil();
         _backend.Clear(color);
     }
 
@@ -159,11 +230,11 @@ public sealed class Renderer
         if (!Prepare(ref texture, 4, 6, out float u0, out float v0, out float u1, out float v1, uv)) return;
         uint c = Marking == MarkMode.Write ? OpaqueWhite : BatchVertex.Pack(color);
         var m = Transform;
-        int b = _vertexCount;
-        Put(b, rect.xMin, rect.yMin, u0, v1, c, m);
-        Put(b + 1, rect.xMin, rect.yMax, u0, v0, c, m);
-        Put(b + 2, rect.xMax, rect.yMax, u1, v0, c, m);
-        Put(b + 3, rect.xMax, rect.yMin, u1, v1, c, m);
+        int b = _vertexCount, at = _vertexBase + b;
+        Put(at, rect.xMin, rect.yMin, u0, v1, c, m);
+        Put(at + 1, rect.xMin, rect.yMax, u0, v0, c, m);
+        Put(at + 2, rect.xMax, rect.yMax, u1, v0, c, m);
+        Put(at + 3, rect.xMax, rect.yMin, u1, v1, c, m);
         _vertexCount += 4;
         AddQuadIndices(b);
     }
@@ -175,18 +246,26 @@ public sealed class Renderer
         if (vertices.Length > MaxBatchVertices) throw new ArgumentException("mesh has too many vertices", nameof(vertices));
         for (int i = 0; i < indices.Length; i++)
             if (indices[i] >= vertices.Length) throw new ArgumentException("index out of range", nameof(indices));
+        DrawMeshUnchecked(texture, vertices, indices);
+    }
+
+    /// <summary><see cref="DrawMesh"/> for a caller that checked its indices when it built them (UI graphics).</summary>
+    internal void DrawMeshUnchecked(Texture? texture, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxBatchVertices) return;
         bool flat = texture == null, mark = Marking == MarkMode.Write;
         if (!Prepare(ref texture, vertices.Length, indices.Length, out float wu, out float wv, out _, out _, null)) return;
         var m = Transform;
-        int b = _vertexCount;
+        int b = _vertexCount, at = _vertexBase + b;
         for (int i = 0; i < vertices.Length; i++)
         {
             ref readonly var v = ref vertices[i];
             float u = flat ? wu : v.uv.x, vv = flat ? wv : v.uv.y;
-            Put(b + i, v.position.x, v.position.y, u, vv, mark ? OpaqueWhite : BatchVertex.Pack(v.color), m);
+            Put(at + i, v.position.x, v.position.y, u, vv, mark ? OpaqueWhite : BatchVertex.Pack(v.color), m);
         }
         _vertexCount += vertices.Length;
-        for (int i = 0; i < indices.Length; i++) _indices[_indexCount + i] = (ushort)(b + indices[i]);
+        var ix = _indices.AsSpan(_indexBase + _indexCount, indices.Length);
+        for (int i = 0; i < ix.Length; i++) ix[i] = (ushort)(b + indices[i]);
         _indexCount += indices.Length;
     }
 
@@ -249,6 +328,7 @@ public sealed class Renderer
     {
         if (_maskDepth == 0) throw new InvalidOperationException("EndMask without BeginMask");
         Flush();
+        _recording?.Spoil();
         var shape = _masks[_maskDepth - 1];
         foreach (var part in shape.Parts)
         {
@@ -267,12 +347,78 @@ public sealed class Renderer
     {
         if (_indexCount == 0 || _batchTexture == null) { _vertexCount = _indexCount = 0; return; }
         Glyphs.Upload(); // glyphs rasterised since the last batch must reach the GPU before it draws them
-        var vs = _vertices.AsSpan(0, _vertexCount);
-        var ix = _indices.AsSpan(0, _indexCount);
+        var vs = _vertices.AsSpan(_vertexBase, _vertexCount);
+        var ix = _indices.AsSpan(_indexBase, _indexCount);
         if (_batchState.Stencil == StencilMode.Write) _masks[_batchState.StencilLevel - 1].Record(_batchState, vs, ix);
         _backend.Draw(_batchState, vs, ix);
         DrawCalls++;
+        if (_recording != null)
+        {
+            _recording.AddBatch(_batchState, _vertexBase, _vertexCount, _indexBase, _indexCount);
+            _vertexBase += _vertexCount;
+            _indexBase += _indexCount;
+        }
         _vertexCount = _indexCount = 0;
+    }
+
+    /// <summary>
+    /// Starts keeping a copy of every batch sent until <see cref="EndRecording"/>, so a drawer whose output did not
+    /// change can send it again with <see cref="Replay"/> instead of drawing. Draws before it are sent first.
+    /// Stencil masks, target switches and clears spoil the recording (it will not replay).
+    /// </summary>
+    public void BeginRecording(DrawRecording recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        if (_recording != null) throw new InvalidOperationException("a recording is already running");
+        Flush();
+        recording.Start(_backend, _target, PixelsPerUnit);
+        _recording = recording;
+        (_ownVertices, _ownIndices) = (_vertices, _indices);
+        (_vertices, _indices) = (recording.Vertices, recording.Indices);
+        _vertexBase = _indexBase = 0;
+    }
+
+    /// <summary>
+    /// Tells the running recording (if any) that what is being drawn follows <paramref name="material"/>: the recording
+    /// will not replay once the material changed.
+    /// </summary>
+    public void Watch(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        _recording?.Watch(material);
+    }
+
+    /// <summary>Sends what is pending and stops recording.</summary>
+    public void EndRecording()
+    {
+        if (_recording == null) throw new InvalidOperationException("EndRecording without BeginRecording");
+        Flush();
+        StopRecording();
+    }
+
+    void StopRecording()
+    {
+        if (_recording == null) return;
+        _recording.Vertices = _vertices; // grown while recording
+        _recording.Indices = _indices;
+        (_vertices, _indices) = (_ownVertices, _ownIndices);
+        (_ownVertices, _ownIndices) = (Array.Empty<BatchVertex>(), Array.Empty<ushort>());
+        _vertexBase = _indexBase = 0;
+        _vertexCount = _indexCount = 0;
+        _recording = null;
+    }
+
+    /// <summary>
+    /// Sends the batches of <paramref name="recording"/> again, as they were. False (nothing drawn) when it
+    /// cannot replay here: spoiled, made for another backend, target or pixel scale, or one of its textures is gone.
+    /// </summary>
+    public bool Replay(DrawRecording recording)
+    {
+        if (_recording != null || _maskDepth > 0 || !recording.CanReplay(_backend, _target, PixelsPerUnit)) return false;
+        Flush();
+        Glyphs.Upload();
+        DrawCalls += recording.Send(_backend);
+        return true;
     }
 
     /// <summary>Draws the pending batch if it uses <paramref name="texture"/> (which is about to be destroyed).</summary>
@@ -319,8 +465,9 @@ public sealed class Renderer
             Flush();
         _batchTexture = texture;
         _batchState = state;
-        if (_vertexCount + vertexCount > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertexCount));
-        if (_indexCount + indexCount > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
+        int vertexEnd = _vertexBase + _vertexCount + vertexCount, indexEnd = _indexBase + _indexCount + indexCount;
+        if (vertexEnd > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, vertexEnd));
+        if (indexEnd > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, indexEnd));
         return true;
     }
 
@@ -338,7 +485,7 @@ public sealed class Renderer
     void AddQuadIndices(int b)
     {
         var ix = _indices;
-        int n = _indexCount;
+        int n = _indexBase + _indexCount;
         ix[n] = (ushort)b; ix[n + 1] = (ushort)(b + 1); ix[n + 2] = (ushort)(b + 2);
         ix[n + 3] = (ushort)b; ix[n + 4] = (ushort)(b + 2); ix[n + 5] = (ushort)(b + 3);
         _indexCount += 6;
@@ -359,7 +506,9 @@ public sealed class Renderer
     const uint OpaqueWhite = 0xFFFFFFFF;
 
     readonly record struct TargetFrame(RenderTexture? Target, Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, StencilMode Stencil,
-        int StencilLevel, int MaskDepth, MarkMode Marking, int MarkId);
+        int StencilLevel, int MaskDepth, MarkMode Marking, int MarkId, int StateDepth);
+
+    readonly record struct SavedState(Matrix3x2 Transform, BlendMode Blend, Rect? Scissor, PixelRect? ScissorPixels, MarkMode Marking, int MarkId);
 
     /// <summary>The triangles that wrote one mask level, kept to erase it again.</summary>
     sealed class MaskShape

@@ -1,13 +1,16 @@
 using Haul.Engine.Platform;
+using Haul.Engine.Rendering;
 
 namespace Haul.Engine.Testing;
 
 /// <summary>
-/// Runs the engine without a window for tests: resets every static, points the app folders at a
-/// fresh temporary folder, installs the main-thread context on the calling thread and drives frames
-/// with a fake clock (a fixed step per frame). One host at a time: a second one waits until the first
-/// is disposed, so tests of a project that runs them in parallel take turns. Dispose it at the end of
-/// the test.
+/// Runs the engine without a window for tests: resets every static, installs its host profile, points the
+/// app folders at a fresh temporary folder, installs the main-thread context on the calling thread and drives
+/// frames with a fake clock (a fixed step per frame). A frame is the same tick the desktop window runs —
+/// update, then drawing inside the renderer's frame bracket (on a backend that draws nothing) — so a drawer
+/// that leaves the renderer unbalanced is reported here as it is on the desktop. One host at a time: a second
+/// one waits until the first is disposed, so tests of a project that runs them in parallel take turns.
+/// Dispose it at the end of the test.
 /// </summary>
 /// <remarks>
 /// Start async flows from the test body or from hooks; the first engine wait a flow starts installs
@@ -22,7 +25,10 @@ public sealed class HeadlessHost : IDisposable
     readonly RecordingUrlLauncher _urls = new();
     bool _disposed;
 
-    public HeadlessHost(double frameSeconds = 1.0 / 60, string? dataDir = null)
+    /// <summary>The headless host's own profile (and the engine's until a host installs one): a 1080 × 1920 portrait canvas, no folder variables.</summary>
+    public static readonly HostProfile DefaultProfile = new("Headless", new Vector2(1080, 1920));
+
+    public HeadlessHost(double frameSeconds = 1.0 / 60, string? dataDir = null, HostProfile? profile = null)
     {
         if (!(frameSeconds > 0)) throw new ArgumentOutOfRangeException(nameof(frameSeconds));
         // Hosts share the engine's statics, so they take turns: tests running in parallel wait here.
@@ -36,17 +42,23 @@ public sealed class HeadlessHost : IDisposable
         _current = this;
         FrameSeconds = frameSeconds;
         Statics.ResetAll();
+        Profile = profile ?? DefaultProfile;
+        HostProfile.Use(Profile);
+        Graphics.Use(new HeadlessRenderBackend());
         _previousContext = SynchronizationContext.Current;
         MainThread.Install();
         MainThread.AdoptCallers = true;
 
         OwnsDataDir = dataDir == null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "haul-test-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), Profile.ProductName.ToLowerInvariant() + "-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         AppFolders.Configure(DataDir);
         Application.UrlLauncher = _urls;
         Log.AddSink(Logs);
     }
+
+    /// <summary>The profile this host installed.</summary>
+    public HostProfile Profile { get; }
 
     /// <summary>Seconds of fake time per frame.</summary>
     public double FrameSeconds { get; set; }
@@ -64,7 +76,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>URLs passed to <see cref="Application.OpenURL"/> (none are really opened).</summary>
     public IReadOnlyList<Uri> OpenedUrls => _urls.Opened;
 
-    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/> each (or <paramref name="seconds"/>).</summary>
+    /// <summary>Runs <paramref name="frames"/> whole frames (update and draw) of <see cref="FrameSeconds"/> each (or <paramref name="seconds"/>).</summary>
     public void Step(int frames = 1, double? seconds = null)
     {
         for (int i = 0; i < frames; i++) Loop.RunFrame(seconds ?? FrameSeconds);

@@ -53,10 +53,10 @@ public sealed class EventSystem : Behaviour
     /// <summary>Graphics under the screen point that catch rays, top-most first.</summary>
     public void RaycastAll(Vector2 screenPoint, List<Graphic> results) => Canvas.RaycastAll(screenPoint, results);
 
-    /// <summary>The top-most graphic under the screen point, or null.</summary>
-    public static Graphic? RaycastTop(Vector2 screenPoint)
+    /// <summary>The top-most graphic under the screen point, or null; the subtree of <paramref name="exclude"/> lets rays through.</summary>
+    public static Graphic? RaycastTop(Vector2 screenPoint, SceneObject? exclude = null)
     {
-        Canvas.RaycastAll(screenPoint, Hits);
+        Canvas.RaycastAll(screenPoint, Hits, exclude);
         return Hits.Count > 0 ? Hits[0] : null;
     }
 
@@ -77,12 +77,14 @@ public abstract class BaseInputModule : Behaviour
 
 /// <summary>
 /// The standard module for one pointer (mouse button 0 or the first touch): enter and exit as the
-/// pointer moves, down, up, click (down and up on the same object), drag after the threshold,
-/// and the wheel as scroll.
+/// pointer moves, down, up, click (down and up on the same object), drag after the threshold (which a
+/// scroll view above the dragged object may claim, see <see cref="IDragClaimHandler"/>), the drop on the
+/// drop target under the pointer when a drag ends, and the wheel as scroll.
 /// </summary>
 public class PointerInputModule : BaseInputModule
 {
     protected readonly PointerEventData pointer = new();
+    readonly List<IDragClaimHandler> _claims = new();
     bool _seen;
 
     public PointerEventData pointerData => pointer;
@@ -104,7 +106,8 @@ public class PointerInputModule : BaseInputModule
         _seen = true;
         pointer.position = pos;
         pointer.scrollDelta = Input.Input.mouseScrollDelta;
-        var hit = Input.Input.mousePresent || pointer.pressed ? EventSystem.RaycastTop(pos) : null;
+        if (!pointer.dragging) pointer.dragGhost = null;
+        var hit = Input.Input.mousePresent || pointer.pressed ? EventSystem.RaycastTop(pos, pointer.dragGhost) : null;
         pointer.pointerCurrentRaycast = hit;
         var target = hit != null ? hit.sceneObject : null;
 
@@ -172,6 +175,12 @@ public class PointerInputModule : BaseInputModule
         {
             float th = Threshold;
             if (pointer.useDragThreshold && (pointer.position - pointer.pressPosition).sqrMagnitude < th * th) return;
+            var claimer = Claimer(pointer.pointerDrag);
+            if (claimer != pointer.pointerDrag)
+            {
+                pointer.pointerDrag = claimer;
+                ExecuteEvents.Execute(claimer, pointer, ExecuteEvents.InitializePotentialDrag);
+            }
             ExecuteEvents.Execute(pointer.pointerDrag, pointer, ExecuteEvents.BeginDrag);
             pointer.dragging = true;
             began = true;
@@ -187,6 +196,28 @@ public class PointerInputModule : BaseInputModule
         if (began || pointer.delta.sqrMagnitude > 0) ExecuteEvents.Execute(pointer.pointerDrag, pointer, ExecuteEvents.Drag);
     }
 
+    /// <summary>The innermost drag handler from <paramref name="dragged"/> up that claims the drag begun so far; else <paramref name="dragged"/>.</summary>
+    SceneObject Claimer(SceneObject dragged)
+    {
+        for (var t = dragged.transform; t != null; t = t.parent)
+        {
+            var obj = t.sceneObject;
+            if (!ExecuteEvents.CanHandle<IDragClaimHandler>(obj) || !ExecuteEvents.CanHandle<IDragHandler>(obj)) continue;
+            var claim = _claims;
+            obj.GetComponents(claim);
+            bool claims = false;
+            foreach (var c in claim)
+                if (c is not Behaviour b || b.isActiveAndEnabled)
+                {
+                    try { claims |= c.ClaimsDrag(pointer); }
+                    catch (Exception e) { Log.Exception(e, "[UI] drag claim failed:"); }
+                }
+            claim.Clear();
+            if (claims) return obj;
+        }
+        return dragged;
+    }
+
     protected virtual void ProcessRelease(SceneObject? target)
     {
         ExecuteEvents.Execute(pointer.pointerPress, pointer, ExecuteEvents.PointerUp);
@@ -194,7 +225,13 @@ public class PointerInputModule : BaseInputModule
         if (pointer.pointerPress != null && pointer.pointerPress == clickHandler && pointer.eligibleForClick)
             ExecuteEvents.Execute(pointer.pointerPress, pointer, ExecuteEvents.PointerClick);
         if (pointer.pointerDrag != null && pointer.dragging)
+        {
+            // the top-most drop target under the pointer (the ghost lets rays through), then the dragged object;
+            // a drag a scroll view handled was a scroll, not a carry: nothing is dropped
+            if (!ExecuteEvents.CanHandle<IDragClaimHandler>(pointer.pointerDrag)) ExecuteEvents.ExecuteHierarchy(target, pointer, ExecuteEvents.Drop);
             ExecuteEvents.Execute(pointer.pointerDrag, pointer, ExecuteEvents.EndDrag);
+        }
+        pointer.dragGhost = null;
         pointer.pressed = false;
         pointer.eligibleForClick = false;
         pointer.dragging = false;

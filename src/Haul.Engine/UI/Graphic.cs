@@ -14,10 +14,21 @@ namespace Haul.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     [SerializeField] Color _color = Color.white;
+    [SerializeField] bool _raycastTarget = true;
     [SerializeField] Material? _material;
+    Color _tint = Color.white;
 
     /// <summary>Pointer rays stop at this graphic (when it is shown and inside every mask).</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            MarkChanged();
+        }
+    }
 
     readonly MeshBuilder _mesh = new();
     readonly List<IMeshModifier> _modifiers = new();
@@ -51,7 +62,41 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Multiplies the drawn colour without rebuilding the mesh (selection tints).</summary>
-    public Color tint { get; set; } = Color.white;
+    public Color tint
+    {
+        get => _tint;
+        set
+        {
+            if (_tint == value) return;
+            _tint = value;
+            MarkChanged();
+        }
+    }
+
+    static readonly Dictionary<Type, bool> OwnDrawTypes = new();
+    readonly bool _ownDraw;
+
+    protected Graphic() => _ownDraw = OverridesDraw(GetType());
+
+    static bool OverridesDraw(Type type)
+    {
+        lock (OwnDrawTypes)
+        {
+            if (!OwnDrawTypes.TryGetValue(type, out bool own))
+            {
+                var declaring = type.GetMethod(nameof(Draw), [typeof(Renderer), typeof(float)])!.DeclaringType;
+                OwnDrawTypes[type] = own = declaring != typeof(Graphic) && declaring != typeof(Label) && declaring != typeof(RawImage);
+            }
+            return own;
+        }
+    }
+
+    /// <summary>
+    /// True when this graphic draws by rules of its own each frame (a subclass that overrides <see cref="Draw"/>),
+    /// so its canvas draws every frame instead of replaying. Graphics that only build meshes stay replayable:
+    /// they call <see cref="SetVerticesDirty"/> when they change.
+    /// </summary>
+    protected internal virtual bool DrawsLive => _ownDraw;
 
     public RectTransform rectTransform => (RectTransform)transform;
 
@@ -90,8 +135,12 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    /// <summary>Asks the material modifiers again before the next draw.</summary>
-    public void SetMaterialDirty() => _materialDirty = true;
+    /// <summary>Asks the material modifiers again before the next draw (and has the canvas draw it again).</summary>
+    public void SetMaterialDirty()
+    {
+        _materialDirty = true;
+        MarkChanged();
+    }
 
     /// <summary>The texture the mesh samples; null draws flat colour.</summary>
     public virtual Texture? mainTexture => null;
@@ -100,7 +149,14 @@ public abstract class Graphic : Behaviour
     public void SetVerticesDirty()
     {
         _dirty = true;
+        MarkChanged();
         OnVerticesDirty();
+    }
+
+    /// <summary>Tells the layout pass this graphic's preferred size may have changed (text, sprite).</summary>
+    protected void SetLayoutDirty()
+    {
+        if (_owner != null) transform.MarkLayoutPending();
     }
 
     /// <summary>Called when the graphic was marked dirty (graphics that draw without a mesh rebuild here).</summary>
@@ -121,6 +177,7 @@ public abstract class Graphic : Behaviour
         {
             _dirty = false;
             _builtRect = rect;
+            UIStats.meshBuilds++;
             _meshVersion++;
             _mesh.Clear();
             OnPopulateMesh(_mesh);
@@ -141,6 +198,7 @@ public abstract class Graphic : Behaviour
     {
         var mesh = GetMesh();
         var mat = materialForRendering;
+        renderer.Watch(mat); // a recording of this draw is stale once the material's effect or stencil use changes
         var world = UIUtility.WorldMatrix(transform);
         var routine = UIShaders.Find(mat.shader);
         if (routine != null) mesh = Shade(routine, mesh, world * Matrix3x2.CreateScale(renderer.PixelsPerUnit));
@@ -172,7 +230,7 @@ public abstract class Graphic : Behaviour
         int wasId = renderer.MarkId;
         renderer.Marking = marking;
         renderer.MarkId = id;
-        renderer.DrawMesh(texture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
+        renderer.DrawMeshUnchecked(texture, _vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount));
         renderer.Marking = was;
         renderer.MarkId = wasId;
     }
@@ -206,7 +264,17 @@ public abstract class Graphic : Behaviour
         _vertexCount = n;
         int m = n > ushort.MaxValue ? 0 : mesh.Indices.Count;
         if (_indices.Length < m) _indices = new ushort[Math.Max(m, _indices.Length * 2)];
-        for (int i = 0; i < m; i++) _indices[i] = (ushort)mesh.Indices[i];
+        for (int i = 0; i < m; i++)
+        {
+            int index = mesh.Indices[i];
+            if ((uint)index >= (uint)n)
+            {
+                Log.Error($"[UI] {name}: mesh index {index} out of range ({n} vertices); not drawn");
+                m = 0;
+                break;
+            }
+            _indices[i] = (ushort)index;
+        }
         _indexCount = m;
     }
 
@@ -214,5 +282,11 @@ public abstract class Graphic : Behaviour
     {
         SetVerticesDirty();
         SetMaterialDirty();
+        if (this is ILayoutElement) SetLayoutDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        if (this is ILayoutElement) SetLayoutDirty();
     }
 }

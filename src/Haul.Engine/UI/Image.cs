@@ -17,7 +17,7 @@ public class Image : Graphic, ILayoutElement
     [SerializeField] float _fillAmount = 1;
     [SerializeField] bool _fillClockwise = true;
 
-    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetVerticesDirty(); } }
+    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetVerticesDirty(); SetLayoutDirty(); } }
     public ImageType type { get => _imageType; set { _imageType = value; SetVerticesDirty(); } }
     public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetVerticesDirty(); } }
     public bool fillCenter { get => _fillCenter; set { _fillCenter = value; SetVerticesDirty(); } }
@@ -91,6 +91,9 @@ public sealed class RawImage : Graphic
     public override Texture? mainTexture => _texture;
 
     /// <summary>A <see cref="Graphic.material"/> with a rectangle effect (e.g. "UI/SimpleIrisWipe") draws that instead of the texture.</summary>
+    /// <summary>A rectangle effect follows its material's properties every frame; a UI draw routine or plain drawing is recorded.</summary>
+    protected internal override bool DrawsLive => materialForRendering.shader is { } shader && UIShaders.Find(shader) == null;
+
     public override void Draw(Renderer renderer, float alpha)
     {
         var m = materialForRendering;

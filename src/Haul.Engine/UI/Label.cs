@@ -24,7 +24,7 @@ public sealed class Label : Graphic, ILayoutElement
     [SerializeField] float _lineSpacing = 1;
     [SerializeField] bool _richText = true;
     [SerializeField] Font? _font;
-    public LabelOverflow overflow = LabelOverflow.Overflow;
+    [SerializeField] LabelOverflow _overflow = LabelOverflow.Overflow;
 
     readonly List<TextRun> _parsed = new();
     readonly TextLayout _layout = new();
@@ -41,21 +41,42 @@ public sealed class Label : Graphic, ILayoutElement
             value ??= "";
             if (_text == value) return;
             _text = value;
-            _parseDirty = true;
+            Changed(parse: true);
         }
     }
 
-    public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _parseDirty = true; } } }
-    public bool bold { get => _bold; set { if (_bold != value) { _bold = value; _parseDirty = true; } } }
-    public TextAlign align { get => _align; set { _align = value; _layoutDirty = true; } }
-    public bool wrap { get => _wrap; set { _wrap = value; _layoutDirty = true; } }
-    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; _layoutDirty = true; } }
+    public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Changed(parse: true); } } }
+    public bool bold { get => _bold; set { if (_bold != value) { _bold = value; Changed(parse: true); } } }
+    public TextAlign align { get => _align; set { if (_align != value) { _align = value; Changed(parse: false); } } }
+    public bool wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Changed(parse: false); } } }
+    public float lineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; Changed(parse: false); } } }
 
     /// <summary>Interpret tags; turn off for text from outside (names), which then shows tags literally.</summary>
-    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; _parseDirty = true; } } }
+    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; Changed(parse: true); } } }
 
     /// <summary>The font; the package's default font when null.</summary>
-    public Font? font { get => _font; set { _font = value; _layoutDirty = true; } }
+    public Font? font { get => _font; set { if (_font != value) { _font = value; Changed(parse: false); } } }
+
+    /// <summary>What happens to text that leaves the rect: drawn anyway, or clipped to it.</summary>
+    public LabelOverflow overflow
+    {
+        get => _overflow;
+        set
+        {
+            if (_overflow == value) return;
+            _overflow = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Text or style changed: lay the text out again before the next draw, and let the layout pass know.</summary>
+    void Changed(bool parse)
+    {
+        if (parse) _parseDirty = true;
+        _layoutDirty = true;
+        MarkChanged();
+        SetLayoutDirty();
+    }
 
     Font Face => _font ?? Fonts.Default;
 
@@ -83,6 +104,7 @@ public sealed class Label : Graphic, ILayoutElement
         {
             _layoutDirty = false;
             _layoutSize = size;
+            UIStats.meshBuilds++;
             _layout.Build(_runs, Face, size.x, size.y, _align, _wrap, _lineSpacing);
         }
         return _layout;
@@ -120,16 +142,16 @@ public sealed class Label : Graphic, ILayoutElement
         var layout = Layout();
         if (layout.Glyphs.Length == 0) return;
         var rect = rectTransform.rect;
-        var outer = renderer.Scissor;
-        if (overflow == LabelOverflow.Clip)
+        renderer.PushState();
+        if (_overflow == LabelOverflow.Clip)
         {
             var bounds = UIUtility.ScreenBounds(rectTransform);
-            renderer.Scissor = outer is { } o ? UIUtility.Intersection(o, bounds) : bounds;
+            renderer.Scissor = renderer.Scissor is { } o ? UIUtility.Intersection(o, bounds) : bounds;
         }
         var t = tint;
         t.a *= alpha;
         renderer.Transform = UIUtility.WorldMatrix(transform);
         renderer.DrawText(layout, new Vector2(rect.xMin, rect.yMax), t);
-        if (overflow == LabelOverflow.Clip) renderer.Scissor = outer;
+        renderer.PopState();
     }
 }

@@ -13,24 +13,46 @@ public interface ILayoutController
     void SetLayout();
 }
 
-/// <summary>Runs the layout pass: in each subtree, children are laid out before their parents.</summary>
+/// <summary>
+/// Runs the layout pass: in each subtree, children are laid out before their parents. The pass visits only what
+/// changed — a node marked pending (its size, an active flag, its children or a layout input such as a label's
+/// text changed; marks reach every ancestor) or a node whose rect size differs from the last pass — so a frame
+/// in which nothing changed lays out nothing. Layout code of one's own (an <see cref="ILayoutElement"/> whose
+/// preferred size follows other state) calls <see cref="MarkLayoutForRebuild"/> when that state changes.
+/// </summary>
 public static class LayoutRebuilder
 {
     [ThreadStatic] static List<ILayoutController>? _scratch;
     [ThreadStatic] static List<ILayoutElement>? _elements;
 
-    /// <summary>Lays out <paramref name="root"/>'s subtree now (twice, so sizes set by parents reach wrapped text).</summary>
+    /// <summary>Lays out <paramref name="root"/>'s whole subtree now, changed or not (twice, so sizes set by parents reach wrapped text).</summary>
     public static void ForceRebuild(Transform root)
     {
-        Layout(root);
-        Layout(root);
+        LayoutNode(root, force: true);
+        LayoutNode(root, force: true);
     }
+
+    /// <summary>Has the next layout pass visit <paramref name="rect"/> and the groups above it.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.MarkLayoutPending();
 
     internal static void Layout(Transform t)
     {
+        if (NeedsLayout(t)) LayoutNode(t, force: false);
+    }
+
+    static bool NeedsLayout(Transform t) => t._layoutPending || (t is RectTransform rt && rt.rect.size != t._laidOutSize);
+
+    static void LayoutNode(Transform t, bool force)
+    {
         var obj = t.sceneObject;
-        if (!obj.activeInHierarchy) return;
-        for (int i = 0; i < t.childCount; i++) Layout(t.GetChild(i));
+        if (!obj.activeInHierarchy) return; // stays pending until it is shown
+        t._layoutPending = false;
+        UIStats.layoutNodes++;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (force || NeedsLayout(child)) LayoutNode(child, force);
+        }
         var list = _scratch ??= new List<ILayoutController>();
         int start = list.Count;
         obj.GetComponents(list);
@@ -43,8 +65,8 @@ public static class LayoutRebuilder
                 if ((c is ContentSizeFitter) == (pass == 0)) c.SetLayout();
             }
         list.RemoveRange(start, list.Count - start);
+        if (t is RectTransform rect) t._laidOutSize = rect.rect.size;
     }
-
     /// <summary>The preferred size of an object: the largest of its layout elements, else its rect size.</summary>
     public static Vector2 PreferredSize(RectTransform rt)
     {
@@ -72,10 +94,27 @@ public enum ChildAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, Mid
 /// <summary>Base of the groups that place their active children.</summary>
 public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
 {
-    public float paddingLeft, paddingRight, paddingTop, paddingBottom;
-    public ChildAlignment childAlignment = ChildAlignment.UpperLeft;
+    [SerializeField] float _paddingLeft, _paddingRight, _paddingTop, _paddingBottom;
+    [SerializeField] ChildAlignment _childAlignment = ChildAlignment.UpperLeft;
+
+    public float paddingLeft { get => _paddingLeft; set => Set(ref _paddingLeft, value); }
+    public float paddingRight { get => _paddingRight; set => Set(ref _paddingRight, value); }
+    public float paddingTop { get => _paddingTop; set => Set(ref _paddingTop, value); }
+    public float paddingBottom { get => _paddingBottom; set => Set(ref _paddingBottom, value); }
+    public ChildAlignment childAlignment { get => _childAlignment; set => Set(ref _childAlignment, value); }
 
     public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>Sets a layout input; a change has the next layout pass place the children again.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (_owner != null) transform.MarkLayoutPending();
+    }
+
+    protected override void OnEnable() => transform.MarkLayoutPending();
+    protected override void OnDisable() => transform.MarkLayoutPending();
 
     public abstract void SetLayout();
     public abstract float preferredWidth { get; }
@@ -113,11 +152,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
 /// <summary>Stacks its children in a row or column with spacing; children may be stretched across.</summary>
 public abstract class StackLayoutGroup : LayoutGroup
 {
-    public float spacing;
+    [SerializeField] float _spacing;
+    [SerializeField] bool _childControlSize, _childControlCross;
+
+    public float spacing { get => _spacing; set => Set(ref _spacing, value); }
     /// <summary>Size children along the stack to their preferred size (text height, sprite size); otherwise their own size is kept.</summary>
-    public bool childControlSize;
+    public bool childControlSize { get => _childControlSize; set => Set(ref _childControlSize, value); }
     /// <summary>Stretch children across the group (width of a column, height of a row).</summary>
-    public bool childControlCross;
+    public bool childControlCross { get => _childControlCross; set => Set(ref _childControlCross, value); }
 
     protected abstract bool Vertical { get; }
 
@@ -209,10 +251,15 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Places children in equal cells, row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 cellSize = new(100, 100);
-    public Vector2 spacing;
-    public GridConstraint constraint;
-    public int constraintCount = 2;
+    [SerializeField] Vector2 _cellSize = new(100, 100);
+    [SerializeField] Vector2 _spacing;
+    [SerializeField] GridConstraint _constraint;
+    [SerializeField] int _constraintCount = 2;
+
+    public Vector2 cellSize { get => _cellSize; set => Set(ref _cellSize, value); }
+    public Vector2 spacing { get => _spacing; set => Set(ref _spacing, value); }
+    public GridConstraint constraint { get => _constraint; set => Set(ref _constraint, value); }
+    public int constraintCount { get => _constraintCount; set => Set(ref _constraintCount, value); }
 
     int Columns(int n)
     {
@@ -271,8 +318,20 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its own rect to the preferred size of what is on the object (a label, a group).</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
-    public FitMode horizontalFit;
-    public FitMode verticalFit;
+    [SerializeField] FitMode _horizontalFit, _verticalFit;
+
+    public FitMode horizontalFit { get => _horizontalFit; set => Set(ref _horizontalFit, value); }
+    public FitMode verticalFit { get => _verticalFit; set => Set(ref _verticalFit, value); }
+
+    void Set(ref FitMode field, FitMode value)
+    {
+        if (field == value) return;
+        field = value;
+        if (_owner != null) transform.MarkLayoutPending();
+    }
+
+    protected override void OnEnable() => transform.MarkLayoutPending();
+    protected override void OnDisable() => transform.MarkLayoutPending();
 
     public void SetLayout()
     {

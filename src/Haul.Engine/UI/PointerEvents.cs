@@ -33,6 +33,13 @@ public sealed class PointerEventData
     /// <summary>Objects the pointer is inside of, from the hit up to the root.</summary>
     public readonly List<SceneObject> hovered = new();
 
+    /// <summary>
+    /// An object that follows the pointer during a drag (a ghost of the dragged item), set by the drag handler,
+    /// usually in its begin-drag hook: rays pass through it and everything below it, so hovering and the drop
+    /// reach what lies under it. Cleared when the drag ends.
+    /// </summary>
+    public SceneObject? dragGhost;
+
     /// <summary>Set by a handler to stop the event going further (not used by the standard module).</summary>
     public bool used;
 }
@@ -49,6 +56,19 @@ public interface IBeginDragHandler : IEventHandler { void OnBeginDrag(PointerEve
 public interface IDragHandler : IEventHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler : IEventHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler : IEventHandler { void OnScroll(PointerEventData e); }
+/// <summary>
+/// Receives the drop at the end of a drag over it, before the dragged object's end-drag; the drop goes to the
+/// top-most ray target under the pointer or its nearest ancestor with a drop handler (see <see cref="PointerEventData.dragGhost"/>).
+/// </summary>
+public interface IDropHandler : IEventHandler { void OnDrop(PointerEventData e); }
+
+/// <summary>
+/// A drag handler that takes a starting drag away from the draggable object below it when the move suits it:
+/// a scroll view claims moves mostly along its axis, so a list or grid page scrolls while a drag across it moves
+/// the item. Asked once, when the drag passes the threshold; the innermost claimer that claims wins. A drag that a
+/// claimer handles moves a view, it carries nothing: it ends without a drop.
+/// </summary>
+public interface IDragClaimHandler : IEventHandler { bool ClaimsDrag(PointerEventData e); }
 
 /// <summary>Sends pointer events to the handler components of an object or of its nearest ancestor that has one.</summary>
 public static class ExecuteEvents
@@ -115,4 +135,5 @@ public static class ExecuteEvents
     public static readonly Action<IDragHandler, PointerEventData> Drag = (h, e) => h.OnDrag(e);
     public static readonly Action<IEndDragHandler, PointerEventData> EndDrag = (h, e) => h.OnEndDrag(e);
     public static readonly Action<IScrollHandler, PointerEventData> Scroll = (h, e) => h.OnScroll(e);
+    public static readonly Action<IDropHandler, PointerEventData> Drop = (h, e) => h.OnDrop(e);
 }

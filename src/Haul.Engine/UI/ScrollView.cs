@@ -7,7 +7,7 @@ namespace Haul.Engine.UI;
 /// so moving the content from code is respected.
 /// </summary>
 [ExecutionOrder(-10)]
-public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragClaimHandler
 {
     public RectTransform? content;
     /// <summary>The visible area; the scroll view's own rect when not set.</summary>
@@ -146,6 +146,18 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void OnInitializePotentialDrag(PointerEventData e) => StopMovement();
+
+    /// <summary>
+    /// A view that scrolls one way takes drags that move mostly that way, from draggable children too (an item of
+    /// a grid page or a row of a list is dragged by moving across the view). A view that scrolls both ways leaves
+    /// drags to its draggable children.
+    /// </summary>
+    public bool ClaimsDrag(PointerEventData e)
+    {
+        var move = e.position - e.pressPosition;
+        float along = MathF.Abs(vertical ? move.y : move.x), across = MathF.Abs(vertical ? move.x : move.y);
+        return vertical != horizontal && along > across;
+    }
 
     public void OnBeginDrag(PointerEventData e)
     {

@@ -4,18 +4,27 @@ namespace Haul.Engine.UI;
 /// Base of the controls: an interactable flag (also gated by canvas groups above), a target
 /// graphic tinted by state (normal, pressed, disabled) and the press tracking behind it.
 /// A control that is not interactable still catches pointer rays; it just does not react.
+/// The tint is set when the state changes (press, enter, exit, the flag, a group above, a new parent), not every frame.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     [SerializeField] bool _interactable = true;
-
-    /// <summary>The graphic tinted by state; the graphic on the same object when not set.</summary>
-    public Graphic? targetGraphic;
-    public Color normalColor = Color.white;
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    [SerializeField] Graphic? _targetGraphic;
+    [SerializeField] Color _normalColor = Color.white;
+    [SerializeField] Color _pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    [SerializeField] Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     bool _down, _inside;
+
+    [ThreadStatic] static List<Selectable>? _below;
+
+    static Selectable() => Transform.ParentChanged += RefreshTints;
+
+    /// <summary>The graphic tinted by state; the graphic on the same object when not set.</summary>
+    public Graphic? targetGraphic { get => _targetGraphic; set { _targetGraphic = value; ApplyTint(); } }
+    public Color normalColor { get => _normalColor; set { _normalColor = value; ApplyTint(); } }
+    public Color pressedColor { get => _pressedColor; set { _pressedColor = value; ApplyTint(); } }
+    public Color disabledColor { get => _disabledColor; set { _disabledColor = value; ApplyTint(); } }
 
     public bool interactable
     {
@@ -35,7 +44,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected override void Awake()
     {
-        if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
+        if (_targetGraphic == null) _targetGraphic = GetComponent<Graphic>();
     }
 
     protected override void OnEnable() => ApplyTint();
@@ -46,12 +55,23 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
-    protected override void Update() => ApplyTint();
-
-    void ApplyTint()
+    /// <summary>Shows the current state on the target graphic.</summary>
+    protected void ApplyTint()
     {
-        if (targetGraphic == null) return;
-        targetGraphic.tint = !IsInteractable() ? disabledColor : isPressed ? pressedColor : normalColor;
+        if (_targetGraphic == null || _owner == null || !_awakened) return;
+        _targetGraphic.tint = !IsInteractable() ? _disabledColor : isPressed ? _pressedColor : _normalColor;
+    }
+
+    /// <summary>Re-applies the tints of the live controls in <paramref name="root"/>'s subtree (a group above them or their parent changed).</summary>
+    internal static void RefreshTints(Transform root)
+    {
+        if (!root.sceneObject.activeInHierarchy) return;
+        var list = _below ??= new List<Selectable>();
+        int start = list.Count;
+        root.sceneObject.GetComponentsInChildren(list);
+        for (int i = start; i < list.Count; i++)
+            if (list[i].isActiveAndEnabled) list[i].ApplyTint();
+        list.RemoveRange(start, list.Count - start);
     }
 
     public virtual void OnPointerDown(PointerEventData e)

@@ -6,13 +6,7 @@ namespace Haul.Engine.UI;
 public static class UIUtility
 {
     /// <summary>The world map of a transform as the renderer's matrix (row vectors).</summary>
-    public static Matrix3x2 WorldMatrix(Transform t)
-    {
-        var ax = t.TransformVector(new Vector3(1, 0, 0));
-        var ay = t.TransformVector(new Vector3(0, 1, 0));
-        var o = t.TransformPoint(Vector3.zero);
-        return new Matrix3x2(ax.x, ax.y, ay.x, ay.y, o.x, o.y);
-    }
+    public static Matrix3x2 WorldMatrix(Transform t) => Rendering.WorldDraw.ToMatrix(t.World);
 
     /// <summary>A screen point (canvas units, y up) in the rect's local space.</summary>
     public static Vector2 ScreenToLocal(RectTransform rect, Vector2 screen) => rect.InverseTransformPoint(screen);

@@ -34,6 +34,7 @@ public partial class Game : MonoSingleton<Game>
     public int petInterestHours;
     public int petHubCount;
     bool _showDirty = true;
+    bool _showComputed;
     bool _loading;
     public float skillCdTimer;
     public float skillMaxCd;
@@ -78,6 +79,9 @@ public partial class Game : MonoSingleton<Game>
     /// <summary>The sales tax: 15 % after the one-time ad bonus, else 20 %.</summary>
     public double TaxRate => SaveData.Ins.AdExtras ? 0.15 : 0.20;
 
+    /// <summary>The exhibition totals have been computed since the save was loaded; until then they read 0.</summary>
+    public bool ShowComputed => _showComputed;
+
     /// <summary>The text of every price, value and score label.</summary>
     public static string PriceFormat(double value) => GameNumberFormatter.Format(value);
 
@@ -95,6 +99,7 @@ public partial class Game : MonoSingleton<Game>
             _loading = false;
         }
         Load();
+        DropExhibitsOutsideGrids();
         TimeManager.OnNextDay += DailyReset;
         TimeManager.OnNextWeek += WeeklyReset;
     }
@@ -117,6 +122,20 @@ public partial class Game : MonoSingleton<Game>
         }
         petBag.Init(data.PetBagItems, 8, 6);
         RefreshPetEntries();
+    }
+
+    // A saved exhibit that found no place on its page, or that a listing carries, is in no grid: it could be
+    // neither managed nor saved, so it is taken off the exhibition.
+    void DropExhibitsOutsideGrids()
+    {
+        for (int i = 0; i < showSelect.Length; i++)
+        {
+            if (showSelect[i] is not { Grid: null } item) continue;
+            Log.Warning($"[Game] exhibit {item.id} is in no grid; taken off the exhibition");
+            item.entryShow = false;
+            showSelect[i] = null;
+            _showDirty = true;
+        }
     }
 
     /// <summary>
@@ -183,7 +202,8 @@ public partial class Game : MonoSingleton<Game>
 
     /// <summary>
     /// Toggles the exhibition of a collectible (ids 35 to 45, one slot each); taken off, it stays locked.
-    /// An item in no grid (sold, or listed) is refused, except while the save loads.
+    /// An item in no grid (sold, or listed) is refused, except while the save loads. The interest up to now
+    /// is settled at the old totals first.
     /// </summary>
     public void ShowItem(BagItem item)
     {
@@ -191,6 +211,7 @@ public partial class Game : MonoSingleton<Game>
         int slot = item.id - 35;
         if (slot >= showSelect.Length) return;
         if (item.Grid == null && !_loading) return;
+        SaveData.Ins.SettleProfit();
         var old = showSelect[slot];
         if (old != null)
         {
@@ -256,6 +277,7 @@ public partial class Game : MonoSingleton<Game>
     public void UpdateShowValue()
     {
         _showDirty = false;
+        _showComputed = true;
         showLevel = showValue = showPrice = hubCount = pendingOrder = purchaseLimit = profitValue = showSpeed = adCard = bagCell = 0;
         hubCount = petHubCount;
 
@@ -276,13 +298,7 @@ public partial class Game : MonoSingleton<Game>
             }
         }
 
-        foreach (var level in ShowLevelBuff.ShowLevelBuffs)
-        {
-            if (level.target > showValue) break;
-            AddBuff(level.buff1, level.value1);
-            AddBuff(level.buff2, level.value2);
-            showLevel++;
-        }
+        ApplyShowLevels();
 
         if (allGrids.Count > 0)
         {
@@ -315,6 +331,23 @@ public partial class Game : MonoSingleton<Game>
         achievements.Check(AchvKey.KeyCount, BitOperations.PopCount((uint)adCard), '>');
     }
 
+    /// <summary>
+    /// Sets the level count and the bonuses it gives from <see cref="showValue"/>: the value levels in
+    /// order, up to the first whose target is not reached; the pages start from the pet's.
+    /// </summary>
+    internal void ApplyShowLevels()
+    {
+        showLevel = pendingOrder = purchaseLimit = profitValue = 0;
+        hubCount = petHubCount;
+        foreach (var level in ShowLevelBuff.ShowLevelBuffs)
+        {
+            if (level.target > showValue) break;
+            AddBuff(level.buff1, level.value1);
+            AddBuff(level.buff2, level.value2);
+            showLevel++;
+        }
+    }
+
     void AddBuff(ShowLevelBuff.Buff buff, int amount)
     {
         switch (buff)
@@ -326,14 +359,18 @@ public partial class Game : MonoSingleton<Game>
         }
     }
 
-    /// <summary>Recomputes the equipped pet's perks and the safe box size; the totals follow at the next step.</summary>
+    /// <summary>
+    /// Recomputes the equipped pet's perks and the safe box size; the totals follow at the next step. The
+    /// interest up to now is settled under the old perks first.
+    /// </summary>
     public void RefreshPetEntries()
     {
+        SaveData.Ins.SettleProfit();
         petInterestHours = petMarketLimit = petHubCount = 0;
         int width = 0, height = 0;
         var data = SaveData.Ins;
         if (data.Pets.TryGetValue(data.EquippedPetId, out var pet)
-            && PetSystem.Ins?.GetLevelState(Math.Max(pet.level, 1)) is { } row)
+            && PetSystem.GetLevelState(Math.Max(pet.level, 1)) is { } row)
         {
             var size = row.safeBoxGrid.Split('*');
             if (size.Length == 2)
@@ -360,10 +397,9 @@ public partial class Game : MonoSingleton<Game>
         var data = SaveData.Ins;
         int key = data.EquippedPetId;
         if (key < 0 || !data.Pets.TryGetValue(key, out var pet)) return;
-        var pets = PetSystem.Ins;
-        var info = pets?.GetPetInfo(key / 256, key % 256);
-        if (pets == null || info == null || info.skillId == 0) return;
-        var config = pets.GetSkillConfig(info.skillId);
+        var info = PetSystem.GetPetInfo(key / 256, key % 256);
+        if (info == null || info.skillId == 0) return;
+        var config = PetSystem.GetSkillConfig(info.skillId);
         if (config == null || config.levels.Count == 0) return;
         var row = config.levels[Math.Clamp(pet.skill, 0, config.levels.Count - 1)];
 

@@ -39,7 +39,8 @@ public sealed class DevOptionsTests
     {
         var panels = typeof(UI.UIPanel).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && typeof(UI.UIPanel).IsAssignableFrom(t)).Select(t => t.Name).Order().ToList();
-        Assert.Equal(panels, PanelRegistry.All.Select(e => e.Name).Order());
+        Assert.Equal(panels, PanelRegistry.All.Select(e => e.Type.Name).Distinct().Order());
+        Assert.All(PanelRegistry.All, e => Assert.StartsWith(e.Type.Name, e.Name, StringComparison.Ordinal));
         Assert.Contains("PopupUI", panels);
         Assert.Same(PanelRegistry.Find("popupui"), PanelRegistry.Find("PopupUI"));
     }

@@ -26,21 +26,45 @@ public sealed class SaveFixtureTests
         for (int p = 1; p < game.allGrids.Count; p++) Assert.DoesNotContain(null, game.allGrids[p].map);
 
         var shown = game.showSelect.Where(i => i != null).ToList();
-        Assert.Equal([35, 36, 37, 38, 39, 40], shown.Select(i => i!.id));
+        Assert.Equal([35, 36, 37, 38, 39, 40, 42, 45], shown.Select(i => i!.id));
         Assert.All(shown, i => Assert.Same(game.allGrids[1], i!.Grid));
         var appraised = game.allGrids.SelectMany(g => g.items).Where(i => i.entryCheck).ToList();
         Assert.True(appraised.Count >= 8);
         Assert.All(appraised, i => Assert.Equal(ItemEntrySystem.Ins.CalculatePrice(i), i.price));
 
         Assert.True(data.Coin > 0 && data.Diamond > 0 && data.Bonds > 0 && data.CardBonds > 0);
-        Assert.Equal(3, data.Shelves!.Count(s => s?.Item is { price: > 0 }));
-        Assert.Equal((2, 1), (data.Email.Count, data.OnEmail.Count));
+        var listed = data.Shelves!.Where(s => s?.Item is { price: > 0 }).ToList();
+        Assert.Equal([0, 1, 2, 3, 4], listed.Select(s => s!.RateStage));
+        Assert.Contains(listed, s => s!.EndTick - s.StartTick is > 0 and < 10 * TimeSpan.TicksPerSecond);
+        foreach (var mail in new[] { data.Email, data.OnEmail })
+            Assert.Subset(mail.Select(m => m.type).ToHashSet(), new HashSet<EmailData.Type> { EmailData.Type.RankReward, EmailData.Type.GoodsSold });
         Assert.NotEmpty(data.Props);
-        Assert.Equal(5, data.Pets.Count);
         Assert.True(data.Pets.ContainsKey(data.EquippedPetId));
+        // SSR and SP pets from level 1 to 30, all within their caps, with materials for both upgrades.
+        Assert.Contains(data.Pets.Values, p => p.id < 256 && p.level == 1);
+        Assert.Contains(data.Pets.Values, p => p.id >= 256 && p.level == 30);
+        Assert.All(data.Pets.Values, p => Assert.InRange(p.level, 1, PetSystem.GetPetInfo(p.id)!.maxLevel));
+        Assert.True(data.PropCountOf(Haul.SaveData.LevelUpPropKey) > 0 && data.PropCountOf(Haul.SaveData.SkillUpPropKey) > 0);
+
+        Assert.True(data.PendingProfit > 0 && data.AccumulatedTicks > TimeSpan.TicksPerHour && data.ProfitGetTick < data.FastGetTick + TimeSpan.TicksPerDay);
 
         game.UpdateShowValue();
-        Assert.True(game.showValue > 0 && game.bagCell == 2 && game.adCard != 0);
+        Assert.True(game.showValue > 0 && game.bagCell == 3 && game.adCard != 0);
+    }
+
+    [Fact]
+    public void The_rich_save_has_every_achievement_its_exhibition_reaches_so_starting_from_it_unlocks_nothing()
+    {
+        using var host = new HeadlessHost();
+        SaveFixtures.Write("rich", host.DataDir);
+        var states = SaveData.Load().AchievementStates;
+
+        GameStart.Start();
+        host.Step(5); // the game's first steps report the exhibition totals
+
+        Assert.True(AchievementMgr.Ins!.data.Count >= 40);
+        Assert.Equal(states, SaveData.Ins.AchievementStates);
+        Assert.DoesNotContain(host.Logs.Lines, l => l.Message.StartsWith("[AchievementManager]", StringComparison.Ordinal));
     }
 
     [Fact]

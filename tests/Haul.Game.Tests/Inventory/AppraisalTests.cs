@@ -2,6 +2,8 @@ using System.Globalization;
 using Haul.Engine;
 using Haul.Engine.UI;
 
+using Haul.Tests.Support;
+
 namespace Haul.Tests.Inventory;
 
 /// <summary>Appraising a rare item from its popup and the reveal of its lines in the appraisal screen.</summary>
@@ -28,8 +30,7 @@ public sealed class AppraisalTests : WarehouseTest
     [Fact]
     public void Appraising_reveals_all_four_lines_in_turn_then_floats_the_price_rise()
     {
-        var clips = new List<string>();
-        AudioSeam.Played += clips.Add;
+        var audio = RecordingAudio.Install();
         var item = Appraise(12, 3, 9, 1);
         double start = Time.timeAsDouble;
         Ui.Frames(2); // the screen's template comes in
@@ -57,7 +58,7 @@ public sealed class AppraisalTests : WarehouseTest
         AdvanceTo(start, 8.7 + 0.15);
         Assert.True(Close.interactable);
         Assert.True(Ui.Get(ScreenPath + "/@Tip").activeSelf);
-        Assert.Equal(["出白和蓝词条", "出白和蓝词条", "出紫词条", "出金词条"], clips.Where(c => c.StartsWith('出')));
+        Assert.Equal(["出白和蓝词条", "出白和蓝词条", "出紫词条", "出金词条"], audio.Shots.Where(c => c.StartsWith('出')));
         long d = item.price - 10000;
         Assert.Equal("+" + Game.PriceFormat(d) + "!", Ui.Get<Label>(ScreenPath + "/Rise1/@UpRect1/@UpRect1Text").text);
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, "价值翻{0:0.0}倍!", item.price / 10000f),

@@ -2,6 +2,8 @@ using Haul.Engine;
 using Haul.Engine.Templates;
 using Haul.Engine.UI;
 
+using Haul.Tests.Support;
+
 namespace Haul.Tests.Inventory;
 
 /// <summary>A grid view on its own: the search reveal, redraws by change tick, sizes and marks, cell picking.</summary>
@@ -35,8 +37,7 @@ public sealed class GridViewTests : WarehouseTest
         var q1 = Loot(1);
         var q7 = Loot(6);
         var q3 = Loot(7);
-        var clips = new List<string>();
-        AudioSeam.Played += clips.Add;
+        var audio = RecordingAudio.Install();
         Place(_box);
         Ui.Frames(); // views built, the first search starts
 
@@ -50,7 +51,7 @@ public sealed class GridViewTests : WarehouseTest
             Assert.False(item.hide, $"item {item.id} still hidden after {at} s");
         }
         Assert.Null(View.Searching);
-        Assert.Equal(["FindItemLevel1", "FindItemLevel3", "FindItemLevel2"], clips);
+        Assert.Equal(["FindItemLevel1", "FindItemLevel3", "FindItemLevel2"], audio.Shots.Where(c => c.StartsWith("FindItem", StringComparison.Ordinal)));
         Ui.Frames();
         Assert.All(View.Views.Values, v => Assert.False(v.hide.activeSelf));
     }

@@ -178,6 +178,32 @@ public sealed class ItemPopupTests : WarehouseTest
         Assert.Equal(coins + 400, Haul.SaveData.Ins.Coin);
     }
 
+    [Fact]
+    public void On_the_exchange_the_popup_offers_listing_and_refuses_a_locked_item_with_a_hint()
+    {
+        var item = Put(Page(1), 7, 3, 3);
+        item.locked = true;
+        var exchange = OpenLoaded<ExchangeUI>();
+        Host.Step(2);
+        var view = Ui.Get<BagGridView>("GameScene/Canvas/UIMgr/Panel/ExchangeUI/Warehouse/GridBox/#@GridBox");
+        exchange.FocusItem = item; // shows its page
+        Host.Step(3);
+
+        Ui.Click(At(view, item));
+        Assert.True(Popup.IsOpen);
+        Assert.True(Popup.btnPutaway.sceneObject.activeSelf);
+        Assert.False(Popup.btnShow.sceneObject.activeSelf);
+        Ui.Click(PopupPath + "/@Bottom/@BtnPutaway");
+        Ui.Frames(3);
+        Assert.Contains(ItemPopup.LockedListingHint, Toasts());
+        Assert.False(ShelfEditUI.Ins.Active);
+
+        item.locked = false;
+        Ui.Click(At(view, item));
+        Ui.Click(PopupPath + "/@Bottom/@BtnPutaway");
+        Assert.True(ShelfEditUI.Ins.Active);
+    }
+
     public static TheoryData<string> StaleActions => new() { "sell", "appraise", "lock" };
 
     [Theory]

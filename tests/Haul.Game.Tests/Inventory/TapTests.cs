@@ -2,6 +2,8 @@ using Haul.Engine;
 using Haul.Engine.Input;
 using Haul.Engine.UI;
 
+using Haul.Tests.Support;
+
 namespace Haul.Tests.Inventory;
 
 /// <summary>Taps on the warehouse's grids (popup, double tap) and its whole-grid buttons (transfer, arrange).</summary>
@@ -13,8 +15,7 @@ public sealed class TapTests : WarehouseTest
         var item = Put(Bag, 3, 2, 1);
         var blocker = Put(Page(1), 4, 0, 0);
         OpenHub();
-        var clips = new List<string>();
-        AudioSeam.Played += clips.Add;
+        var audio = RecordingAudio.Install();
 
         Ui.Click(At(BagView, item));
         Assert.True(System.itemPopup!.IsOpen);
@@ -30,7 +31,7 @@ public sealed class TapTests : WarehouseTest
         AssertPrice(Page(1), 70);
         Assert.False(System.itemPopup.IsOpen);
         Assert.Null(System.selectItem);
-        Assert.Contains(clips, c => c.StartsWith("UI_Item_PickUp_", StringComparison.Ordinal));
+        Assert.Contains(audio.Shots, c => c.StartsWith("UI_Item_PickUp_", StringComparison.Ordinal));
         Assert.Same(Page(1), blocker.Grid);
     }
 

@@ -41,6 +41,13 @@ public sealed class AutoBindTests : IDisposable
         [AutoBind] public Label? _text;
     }
 
+    public class BaseRow : Behaviour
+    {
+        [AutoBind] public Label? _text;
+    }
+
+    public sealed class SubRow : BaseRow;
+
     const string Tree = """
         <Node name="Root">
           <Image/>
@@ -129,5 +136,19 @@ public sealed class AutoBindTests : IDisposable
         row.AutoBind();
 
         Assert.Same(root.transform.Find("Item/@Text")!.sceneObject.GetComponent<Label>(), row._text);
+    }
+
+    [Fact]
+    public void A_row_subclass_binds_the_fields_of_the_base_it_names()
+    {
+        var item = Build().transform.Find("Item")!.sceneObject;
+        var row = item.AddComponent<SubRow>();
+
+        row.AutoBind();
+        Assert.Null(row._text); // its own class declares none
+        row.AutoBind(typeof(BaseRow));
+
+        Assert.Same(item.transform.Find("@Text")!.sceneObject.GetComponent<Label>(), row._text);
+        Assert.Throws<ArgumentException>(() => row.AutoBind(typeof(Row)));
     }
 }

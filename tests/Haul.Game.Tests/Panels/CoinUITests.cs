@@ -6,12 +6,14 @@ namespace Haul.Tests.Panels;
 
 public sealed class CoinUITests : PanelTest
 {
-    readonly List<string> _sounds = new();
+    readonly RecordingAudio _audio;
     readonly CoinUI _ui;
+
+    List<string> Sounds => _audio.Shots;
 
     public CoinUITests()
     {
-        AudioSeam.Played += _sounds.Add;
+        _audio = RecordingAudio.Install(); // after the host reset the statics
         _ui = OpenLoaded<CoinUI>();
         Host.Step();
     }
@@ -54,7 +56,7 @@ public sealed class CoinUITests : PanelTest
             maxScale = MathF.Max(maxScale, Icon.transform.localScale.x);
         }
 
-        Assert.Equal([AudioSeam.GetCoin, AudioSeam.GetCoin], _sounds);
+        Assert.Equal([SeAudio.GetCoin, SeAudio.GetCoin], Sounds);
         Assert.InRange(maxScale, 1.4f, 1.5f);
         Assert.Equal(1f, Icon.transform.localScale.x, 3);
         Assert.Equal(0, _ui.InFlight);
@@ -75,7 +77,7 @@ public sealed class CoinUITests : PanelTest
         Host.Step();
         _ui.PlayAnim(Vector3.zero, 100);  // numbers 3 to 5: none
         Host.Advance(2);
-        Assert.Equal([AudioSeam.GetCoin], _sounds);
+        Assert.Equal([SeAudio.GetCoin], Sounds);
     }
 
     [Fact]

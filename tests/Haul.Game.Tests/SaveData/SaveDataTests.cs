@@ -113,7 +113,7 @@ public class SaveDataTests : StaticStateTest
         Assert.Null(data.Shelves[0]);
         Assert.Equal((9, 90), (data.Shelves[1]!.Item!.id, data.Shelves[1]!.Item!.price));
         Assert.Null(data.Shelves[1]!.Item!.Grid);
-        Assert.NotNull(data.Shelves[2]);
+        Assert.Null(data.Shelves[2]); // a listing without an item frees its slot
         Assert.Null(data.Shelves[3]);
         Assert.Contains(Logs.Lines, l => l.Message.Contains("9999"));
         Assert.Equal([4], data.Pets.Keys);

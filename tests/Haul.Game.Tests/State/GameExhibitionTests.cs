@@ -194,9 +194,8 @@ public class GameExhibitionTests : GameTest
     [MemberData(nameof(PetPerks))]
     public void RefreshPetEntries_reads_the_equipped_pets_level_row(string what, int level, string box, string market, string hours, string pages, int[] expected)
     {
-        var tables = PetTables();
         int rowLevel = level == 0 ? 1 : 3;
-        tables.levelStates.Add(new PetLevelState { level = rowLevel, safeBoxGrid = box, marketCount = market, interestTime = hours, warehousePages = pages });
+        LevelRow(new PetLevelState { level = rowLevel, safeBoxGrid = box, marketCount = market, interestTime = hours, warehousePages = pages });
         var game = TestGame.Create();
         Data.Pets[0].level = level;
 
@@ -212,7 +211,7 @@ public class GameExhibitionTests : GameTest
     [Fact]
     public void Without_an_equipped_pet_the_safe_box_has_no_usable_cell()
     {
-        PetTables().levelStates.Add(new PetLevelState { level = 1, safeBoxGrid = "4*3" });
+        LevelRow(new PetLevelState { level = 1, safeBoxGrid = "4*3" });
         var game = TestGame.Create();
         Assert.Equal(12, game.petBag.map.Count(c => c == null));
 

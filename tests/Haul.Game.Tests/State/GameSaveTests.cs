@@ -8,7 +8,7 @@ public class GameSaveTests : GameTest
     static List<int> Ids(IEnumerable<BagItem> items) => items.Select(i => i.id).ToList();
 
     /// <summary>A 2 × 2 safe box for the starter pet.</summary>
-    static void SafeBox() => PetTables().levelStates.Add(new PetLevelState { level = 1, safeBoxGrid = "2*2" });
+    static void SafeBox() => LevelRow(new PetLevelState { level = 1, safeBoxGrid = "2*2" });
 
     [Fact]
     public void Creation_rebuilds_the_pages_and_the_safe_box_and_registers_the_exhibits()

@@ -88,7 +88,7 @@ public class GameStepTests : GameTest
     [InlineData("the skill has no levels")]
     public void The_skill_button_does_nothing_while(string when)
     {
-        var pets = StarterSkill(3, (2, 0, 30));
+        var skill = StarterSkill(3, (2, 0, 30));
         var player = Player();
         var game = TestGame.Create();
         switch (when)
@@ -98,9 +98,9 @@ public class GameStepTests : GameTest
             case "the player is phasing": player.StartPhase(); break;
             case "no pet is equipped": Data.EquippedPetId = -1; break;
             case "the equipped pet is not owned": Data.EquippedPetId = 7; break;
-            case "the pet has no table row": pets.petInfos.Clear(); break;
-            case "the pet has no skill": pets.petInfos[0].skillId = 0; break;
-            case "the skill has no levels": pets.skillConfigs[0].levels.Clear(); break;
+            case "the pet has no table row": PetSystem.petInfos.RemoveAll(p => p.Key == 0); break;
+            case "the pet has no skill": PetSystem.GetPetInfo(0, 0)!.skillId = 0; break;
+            case "the skill has no levels": skill.levels.Clear(); break;
         }
         var before = (game.activeSkillId, game.skillDurationTimer, game.skillCdTimer, game.skillMaxDuration);
 

@@ -44,14 +44,20 @@ public abstract class GameTest : StaticStateTest
         return item;
     }
 
+    /// <summary>Puts <paramref name="row"/> in place of the pet-level row of its level (the tables are rebuilt for every test).</summary>
+    protected static void LevelRow(PetLevelState row)
+    {
+        int i = PetSystem.levelStates.FindIndex(r => r.level == row.level);
+        if (i >= 0) PetSystem.levelStates[i] = row;
+        else PetSystem.levelStates.Add(row);
+    }
+
     /// <summary>Puts the item at the first free place of a warehouse page: only an item in a grid can be exhibited.</summary>
     protected static BagItem Stored(Game game, BagItem item, int page = 1)
     {
         Assert.True(game.allGrids[page].TryAdd(item, false));
         return item;
     }
-
-    protected static PetSystem PetTables() => new SceneObject("PetSystem").AddComponent<PetSystem>();
 
     protected static PlayerController Player(float speed = 4)
     {
@@ -61,15 +67,14 @@ public abstract class GameTest : StaticStateTest
     }
 
     /// <summary>The starter pet (key 0, skill level 1) carries <paramref name="skillId"/> with these level rows.</summary>
-    protected static PetSystem StarterSkill(int skillId, params (float value1, float value2, float cd)[] rows)
+    protected static PetSkillConfig StarterSkill(int skillId, params (float value1, float value2, float cd)[] rows)
     {
-        var pets = PetSystem.Ins ?? PetTables();
-        pets.petInfos.Add(new PetInfo { propType = 0, subId = 0, name = "团子", maxLevel = 15, maxSkill = 20, skillId = skillId });
-        var config = new PetSkillConfig { skillId = skillId };
+        PetSystem.GetPetInfo(0, 0)!.skillId = skillId;
+        var config = PetSystem.GetSkillConfig(skillId)!;
+        config.levels.Clear();
         for (int i = 0; i < rows.Length; i++)
             config.levels.Add(new PetSkillLevel { level = i + 1, value1 = rows[i].value1, value2 = rows[i].value2, cd = rows[i].cd });
-        pets.skillConfigs.Add(config);
-        return pets;
+        return config;
     }
 }
 

@@ -16,4 +16,15 @@ static class TestGame
         game.allGrids.AddRange(pages);
         return game;
     }
+
+    /// <summary>A page with <paramref name="cells"/> (at most 8) usable 1×1 cells in its top row.</summary>
+    public static BagGrid Room(int cells)
+    {
+        var grid = new BagGrid();
+        grid.Init(null, 8, 6);
+        grid.activeWidth = cells;
+        grid.activeHeight = 1;
+        grid.ResetMap();
+        return grid;
+    }
 }

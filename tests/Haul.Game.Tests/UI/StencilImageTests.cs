@@ -59,4 +59,20 @@ public sealed class StencilImageTests : UIScreenTest
         Assert.Equal(1, StencilMaterial.Count);               // the last writer took its variant along
         Assert.Equal([(StencilMode.None, 0), (StencilMode.Unmarked, 5)], Draw());
     }
+
+    [Fact]
+    public void ANewStencilIdShowsOnTheNextDrawOfAnUnchangedCanvas()
+    {
+        Screen("""
+            <Node name="Hole" size="200,200"><StencilWriter stencilID="2" sprite="ui/circle_white"/></Node>
+            <Node name="Overlay" anchor="stretch"><StencilInverseReader stencilID="2" color="#000000B0"/></Node>
+            """);
+        Assert.Equal([(StencilMode.Mark, 2), (StencilMode.Unmarked, 2)], Draw());
+        Assert.Equal([(StencilMode.Mark, 2), (StencilMode.Unmarked, 2)], Draw()); // replayed as it was
+
+        Ui.Get<StencilWriter>("Canvas/Hole").stencilID = 6;
+        Ui.Get<StencilInverseReader>("Canvas/Overlay").stencilID = 6;
+        Assert.Equal([(StencilMode.Mark, 6), (StencilMode.Unmarked, 6)], Draw());
+        Assert.Equal(2, StencilMaterial.Count); // the variants of id 2 were given back
+    }
 }

@@ -1,3 +1,4 @@
+using Haul.Engine;
 using Haul.Engine.Platform;
 using Haul.Tests.Support;
 
@@ -32,6 +33,29 @@ public class GameSettingsTests : StaticStateTest
             Environment.SetEnvironmentVariable("HAUL_APP_KEY", null);
         }
         Assert.NotEqual("from_env_key", Env.AppKey);
+    }
+
+    [Fact]
+    public void An_in_process_override_beats_the_environment_and_the_file_and_ends_with_the_reset()
+    {
+        Assert.Equal("", Env.ItemApiUrl);
+        Assert.False(GameSettings.IsSet(nameof(Env.ItemApiUrl)));
+        Assert.Equal(1, Env.ItemApiRecord);
+
+        Environment.SetEnvironmentVariable("HAUL_ITEM_API_URL", "https://items.example/");
+        try
+        {
+            Assert.Equal("https://items.example/", Env.ItemApiUrl);
+            GameSettings.SetOverride(nameof(Env.ItemApiUrl), "http://127.0.0.1:1/nubo/");
+            Assert.Equal("http://127.0.0.1:1/nubo/", Env.ItemApiUrl);
+            Statics.ResetAll();
+            Assert.Equal("https://items.example/", Env.ItemApiUrl);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HAUL_ITEM_API_URL", null);
+        }
+        Assert.DoesNotContain("127.0.0.1:1", File.ReadAllText(Path.Combine(AppFolders.PackageRoot, "Config", GameSettings.FileName)));
     }
 
     [Fact]

@@ -4,22 +4,7 @@ namespace Haul.Tests.Utils;
 
 public class RewardedAdOfferTests : StaticStateTest
 {
-    /// <summary>A handler whose answers the test delivers, through the queue as the contract requires.</summary>
-    sealed class ScriptedHandler : AdHandler
-    {
-        public bool Ready = true;
-        public readonly List<(string Scenario, Action? Reward, Action? NoReward)> Shows = new();
-
-        public override bool Check() => Ready;
-
-        public override void Show(string showingScenario, Action? callback, Action? onNoReward) =>
-            Shows.Add((showingScenario, callback, onNoReward));
-
-        public void Reward(int show = -1) => AddEvent(Shows[show < 0 ? Shows.Count - 1 : show].Reward);
-        public void NoReward(int show = -1) => AddEvent(Shows[show < 0 ? Shows.Count - 1 : show].NoReward);
-    }
-
-    readonly ScriptedHandler _handler = new();
+    readonly ScriptedAdHandler _handler = new();
     int _rewards, _changes;
     RewardedAdOffer NewOffer() => new(() => _rewards++, () => _changes++);
 

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-using Haul.AssetBuilder.Package;
 using SkiaSharp;
 
 namespace Haul.AssetBuilder.Art;
@@ -19,7 +16,7 @@ internal static class HeroSheet
     public static readonly (double X, double Y) Pivot = (0.5, 0.1);
 
     /// <summary>Where the feet stand, in pixels from the cell's top: the pivot height.</summary>
-    private static readonly float Ground = (float)(Cell * (1 - Pivot.Y));
+    internal static readonly float Ground = (float)(Cell * (1 - Pivot.Y));
 
     /// <summary>
     /// One frame's posture. Offsets are in pixels, x forward (right), y up; Squash widens and flattens the body
@@ -31,13 +28,13 @@ internal static class HeroSheet
 
     internal sealed record Skin(string Name, SKColor Color, Clip[] Clips);
 
-    private static readonly Pose[] Idle =
+    internal static readonly Pose[] Idle =
     [
         new(0, 0, 0, -6, 0, 6, 0),
         new(0, -1, 0.06f, -6, 0, 6, 0),
     ];
 
-    private static readonly Pose[] Walk =
+    internal static readonly Pose[] Walk =
     [
         new(0, 0, 0, -7, 0, 7, 0),
         new(0, 1, -0.03f, 3, 0, -2, 2),
@@ -45,7 +42,7 @@ internal static class HeroSheet
         new(0, 1, -0.03f, -2, 2, 3, 0),
     ];
 
-    private static readonly Pose[] Run =
+    internal static readonly Pose[] Run =
     [
         new(1, 0, 0.04f, -9, 1, 9, 0),
         new(1.5f, 2, -0.04f, 4, 0, -4, 2.5f),
@@ -90,7 +87,8 @@ internal static class HeroSheet
         return bmp;
     }
 
-    private static void DrawFrame(SKCanvas c, SKColor color, Pose p)
+    /// <summary>Draws one pose in a cell at the origin; returns the body's centre and radii for accessories.</summary>
+    internal static (float Cx, float Cy, float Rx, float Ry) DrawFrame(SKCanvas c, SKColor color, Pose p)
     {
         const float radius = 13.5f, footW = 5f, footH = 2.8f;
         var line = Paint.Dark(color, 0.45f);
@@ -125,46 +123,14 @@ internal static class HeroSheet
             c.DrawCircle(cx + rx * 0.38f - 0.6f, cy - 1.2f, 0.65f, glint);
             c.DrawCircle(cx + rx * 0.74f - 0.6f, cy - 1.2f, 0.6f, glint);
         }
-
+        return (cx, cy, rx, ry);
     }
 
-    /// <summary>The character JSON the engine reads, in the same hand-kept layout: one line per clip.</summary>
-    public static string Json()
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append("{\n");
-        sb.Append(inv, $"  \"sheet\": \"{Name}.png\",\n");
-        sb.Append(inv, $"  \"cell\": [{Cell}, {Cell}],\n");
-        sb.Append(inv, $"  \"columns\": {Columns},\n");
-        sb.Append(inv, $"  \"pixelsPerUnit\": {PixelsPerUnit},\n");
-        sb.Append(inv, $"  \"pivot\": [{Pivot.X}, {Pivot.Y}],\n");
-        sb.Append("  \"skins\": {\n");
-        var layout = Layout().ToList();
-        for (var s = 0; s < Skins.Length; s++)
-        {
-            var skin = Skins[s];
-            sb.Append(inv, $"    \"{skin.Name}\": {{\n");
-            var clips = layout.Where(l => l.Skin == skin).ToList();
-            for (var k = 0; k < clips.Count; k++)
-            {
-                var (_, clip, frames) = clips[k];
-                sb.Append(inv, $"      \"{clip.Name}\": {{ \"frames\": [{string.Join(", ", frames)}], \"fps\": {clip.Fps}, \"loop\": {(clip.Loop ? "true" : "false")} }}");
-                sb.Append(k + 1 < clips.Count ? ",\n" : "\n");
-            }
-            sb.Append(s + 1 < Skins.Length ? "    },\n" : "    }\n");
-        }
-        sb.Append("  }\n}");
-        return sb.ToString();
-    }
+    /// <summary>The character JSON the engine reads.</summary>
+    public static string Json() => CharacterFile.Json(Name + ".png", Cell, Columns, PixelsPerUnit, Pivot,
+        [.. Skins.Select(skin => (skin.Name, (IReadOnlyList<CharacterFile.Clip>)[.. Layout().Where(l => l.Skin == skin)
+            .Select(l => new CharacterFile.Clip(l.Clip.Name, l.Frames, l.Clip.Fps, l.Clip.Loop))]))]);
 
     /// <summary>Writes SandboxHero.png and SandboxHero.json into the package's Scenes folder.</summary>
-    public static void Write(string packageRoot)
-    {
-        var folder = Path.Combine(packageRoot, Folder);
-        Directory.CreateDirectory(folder);
-        using (var bmp = Draw())
-            File.WriteAllBytes(Path.Combine(folder, Name + ".png"), Png.Encode(bmp));
-        Text.WriteLf(Path.Combine(folder, Name + ".json"), Json());
-    }
+    public static void Write(string packageRoot) => CharacterFile.Write(packageRoot, Folder, Name, Draw, [(Name, Json())]);
 }

@@ -23,14 +23,17 @@ internal static partial class UiKit
         Controls(list);
         Currency(list, fonts);
         Medals(list, fonts);
+        Ranks(list);
         Badges(list, fonts);
         HomeIcons(list);
         Skills(list, fonts);
         AdCards(list, fonts);
         MapIcons(list);
         Pets(list);
+        PetScreens(list, fonts);
         Props(list, fonts);
         Actions(list);
+        ShowHall(list);
         return list;
     }
 
@@ -262,6 +265,16 @@ internal static partial class UiKit
             foreach (var (x, y) in new[] { (10f, 10f), (s - 10f, 10f), (10f, s - 10f), (s - 10f, s - 10f) })
                 c.DrawCircle(x, y, 3, corner);
         }, border: 24));
+        // The item popup's picture frame per cell: a frame is this size times the item's cells.
+        const int f = 80;
+        list.Add(SpriteArt.Draw("item_frame", f, f, c =>
+        {
+            using var p = Stroke(SKColors.White, 4);
+            c.DrawRoundRect(new SKRect(4, 4, f - 4, f - 4), 11, 11, p);
+            using var corner = Fill(SKColors.White);
+            foreach (var (x, y) in new[] { (9f, 9f), (f - 9f, 9f), (9f, f - 9f), (f - 9f, f - 9f) })
+                c.DrawCircle(x, y, 2.5f, corner);
+        }, border: 22));
         list.Add(SpriteArt.Draw("cell_empty", s, s, c =>
         {
             var r = new SKRect(3, 3, s - 3, s - 3);

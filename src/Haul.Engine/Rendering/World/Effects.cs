@@ -101,10 +101,10 @@ public static class Effects
             IrisVertices[i * 2] = new Vertex(new Vector2(cx + cos * rx, cy + sin * ry), default, black);
             IrisVertices[i * 2 + 1] = new Vertex(new Vector2(cx + cos * outer, cy + sin * outer), default, black);
         }
-        var scissor = r.Scissor;
-        r.Scissor = Intersect(scissor, TransformedBounds(rect, r.Transform));
+        r.PushState();
+        r.Scissor = Intersect(r.Scissor, TransformedBounds(rect, r.Transform));
         r.DrawMesh(null, IrisVertices, IrisIndices);
-        r.Scissor = scissor;
+        r.PopState();
     }
 
     /// <summary>

@@ -86,11 +86,36 @@ public sealed class Material
         stencil = source.stencil;
     }
 
-    public Shader? shader { get; set; }
+    Shader? _shader;
+    StencilSettings? _stencil;
+
+    public Shader? shader
+    {
+        get => _shader;
+        set
+        {
+            if (ReferenceEquals(_shader, value)) return;
+            _shader = value;
+            Version++;
+        }
+    }
+
     public string name { get; set; }
 
     /// <summary>How drawing with this material uses the stencil marks; null for not at all.</summary>
-    public StencilSettings? stencil { get; set; }
+    public StencilSettings? stencil
+    {
+        get => _stencil;
+        set
+        {
+            if (_stencil == value) return;
+            _stencil = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Grows with every change of the effect, the stencil use or a property (for drawings kept for replay).</summary>
+    public int Version { get; private set; }
 
     /// <summary>The effect's name, or "" for the default drawing.</summary>
     public string EffectName => shader?.name ?? "";
@@ -104,23 +129,30 @@ public sealed class Material
 
     static readonly int ColorId = Shader.PropertyToID("_Color");
 
-    public void SetFloat(string property, float value) => _floats[Shader.PropertyToID(property)] = value;
-    public void SetFloat(int id, float value) => _floats[id] = value;
+    public void SetFloat(string property, float value) => SetFloat(Shader.PropertyToID(property), value);
+    public void SetFloat(int id, float value) => Set(_floats, id, value);
     public float GetFloat(string property) => GetFloat(Shader.PropertyToID(property));
     public float GetFloat(int id, float fallback = 0f) => _floats.TryGetValue(id, out var v) ? v : fallback;
 
-    public void SetColor(string property, Color value) => _colors[Shader.PropertyToID(property)] = value;
-    public void SetColor(int id, Color value) => _colors[id] = value;
+    public void SetColor(string property, Color value) => SetColor(Shader.PropertyToID(property), value);
+    public void SetColor(int id, Color value) => Set(_colors, id, value);
     public Color GetColor(string property) => GetColor(Shader.PropertyToID(property), Color.white);
     public Color GetColor(int id, Color fallback) => _colors.TryGetValue(id, out var v) ? v : fallback;
 
-    public void SetVector(string property, Vector3 value) => _vectors[Shader.PropertyToID(property)] = value;
-    public void SetVector(int id, Vector3 value) => _vectors[id] = value;
+    public void SetVector(string property, Vector3 value) => SetVector(Shader.PropertyToID(property), value);
+    public void SetVector(int id, Vector3 value) => Set(_vectors, id, value);
     public Vector3 GetVector(string property) => GetVector(Shader.PropertyToID(property), Vector3.zero);
     public Vector3 GetVector(int id, Vector3 fallback) => _vectors.TryGetValue(id, out var v) ? v : fallback;
 
-    public void SetTexture(string property, Texture? value) => _textures[Shader.PropertyToID(property)] = value;
+    public void SetTexture(string property, Texture? value) => Set(_textures, Shader.PropertyToID(property), value);
     public Texture? GetTexture(string property) => _textures.GetValueOrDefault(Shader.PropertyToID(property));
+
+    void Set<T>(Dictionary<int, T> values, int id, T value)
+    {
+        if (values.TryGetValue(id, out var old) && EqualityComparer<T>.Default.Equals(old, value)) return;
+        values[id] = value;
+        Version++;
+    }
 
     /// <summary>Whether a value of any type has been set for the property.</summary>
     public bool HasProperty(string property)

@@ -66,6 +66,7 @@ public static class WorldDraw
         var pixels = proj.pixelRect;
         if (pixels.width > 0 && pixels.height > 0)
         {
+            r.PushState();
             r.Transform = Matrix3x2.Identity;
             r.Scissor = null;
             if (cam.clearFlags == CameraClearFlags.SolidColor)
@@ -79,8 +80,7 @@ public static class WorldDraw
             var toTarget = proj.WorldToTarget();
             foreach (var sr in Visible) sr.Draw(r, toTarget);
             Visible.Clear();
-            r.Scissor = null;
-            r.Transform = Matrix3x2.Identity;
+            r.PopState();
         }
         if (target != null) r.PopTarget();
     }
@@ -101,10 +101,10 @@ public static class WorldDraw
 
     static void DrawOpaque(Renderer r, Rect pixels, Color color)
     {
-        var blend = r.Blend;
+        r.PushState();
         r.Blend = BlendMode.Alpha;
         r.DrawQuad(null, pixels, color);
-        r.Blend = blend;
+        r.PopState();
     }
 
     internal static Matrix3x2 ToMatrix(in Affine m) => new(m.a, m.b, m.c, m.d, m.tx, m.ty);

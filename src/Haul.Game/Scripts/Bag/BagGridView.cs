@@ -7,7 +7,7 @@ namespace Haul;
 /// row of extra cells, and the search reveal that uncovers hidden items one at a time. It is where the touch
 /// events of the inventory arrive: drags go to <see cref="BagSystem"/>, and the pointer tells it which grid it is over.
 /// </summary>
-public sealed class BagGridView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class BagGridView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public const int CellSize = 116;
 
@@ -63,7 +63,10 @@ public sealed class BagGridView : Behaviour, IBeginDragHandler, IDragHandler, IE
     protected override void OnDisable()
     {
         OnEndDrag(null);
-        if (data != null) BagSystem.Ins?.activeGrids.Remove(data);
+        var system = BagSystem.Ins;
+        // a popup about an item of this view closes with it (a screen closed without a press)
+        if (system?.selectItem is { } tapped && _items.ContainsValue(tapped)) system.OnClick(null, null);
+        if (data != null) system?.activeGrids.Remove(data);
         StopSearch();
         EnableToggle(false, false);
         ReleaseAll();
@@ -185,7 +188,7 @@ public sealed class BagGridView : Behaviour, IBeginDragHandler, IDragHandler, IE
         item.hide = false;
         item.UpdateTick();
         int quality = item.Data.quality;
-        AudioSeam.Shot(AudioSeam.FindItem((quality - 1) >> 1));
+        AudioMgr.Shot(SeAudio.FindItem((quality - 1) >> 1), 1, 1);
         if (quality >= 5) AchievementMgr.Ins?.Check(AchvKey.FirstObtain, item.id, '=');
         Find();
     }
@@ -269,7 +272,8 @@ public sealed class BagGridView : Behaviour, IBeginDragHandler, IDragHandler, IE
     {
         if (BagSystem.Ins is not { } system || GetCellView(e.pressPosition) is not { } view) return;
         system.OnBeginDrag(this, view);
-        enableDrag = true;
+        enableDrag = system.dragGrid == this;
+        if (enableDrag && system.Ghost != null) e.dragGhost = system.Ghost.sceneObject; // rays pass through it to the grids
     }
 
     public void OnDrag(PointerEventData e)
@@ -283,6 +287,12 @@ public sealed class BagGridView : Behaviour, IBeginDragHandler, IDragHandler, IE
         if (!enableDrag) return;
         enableDrag = false;
         BagSystem.Ins?.OnEndDrag();
+    }
+
+    /// <summary>A drag released over this view drops here, whatever the pointer crossed on its way.</summary>
+    public void OnDrop(PointerEventData e)
+    {
+        if (BagSystem.Ins is { } system) system.selectGrid = this;
     }
 
     public void OnPointerEnter(PointerEventData e)

@@ -66,7 +66,6 @@ public partial class BagSystem
         var ghost = ItemSystem.Ins.CreateItemView(transform);
         ghost.sceneObject.name = "Ghost";
         var group = ghost.GetComponent<CanvasGroup>() ?? ghost.sceneObject.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false; // the pointer reaches the grids under the ghost
         group.alpha = 0.8f;
         ghost.toggle.sceneObject.SetActive(false);
         ghost.sceneObject.SetActive(false);
@@ -111,7 +110,7 @@ public partial class BagSystem
                 if (activeGrids.Count > 1 && (grid ?? selectGrid)?.data is { } origin && item.value is { } moved
                     && !ItemChange(origin, activeGrids, moved))
                     TextUI.Ins.Add("物品交换失败！");
-                AudioSeam.Shot(AudioSeam.UIItemPickUp);
+                AudioMgr.Shot(SeAudio.UIItemPickUp, 1, 1);
             }
             _doubleClickTween?.Complete();
             selectItem = null;
@@ -121,7 +120,7 @@ public partial class BagSystem
         if (item == null || item.value == null || item.value.hide) return;
         ShowMarker(item);
         selectItem = item;
-        int mode = Game.Ins is { isGame: true } ? 0 : ScreenSeam.ExchangeOpen ? 3 : 1;
+        int mode = Game.Ins is { isGame: true } ? 0 : ExchangeUI.Ins.IsActive ? 3 : 1;
         ShowItem(item.RT, item.value, mode);
     }
 
@@ -178,7 +177,7 @@ public partial class BagSystem
         ghost.sceneObject.SetActive(true);
         item.sceneObject.SetActive(false);
         ShowDeleteArea(true);
-        AudioSeam.Shot(AudioSeam.UIItemPickUp);
+        AudioMgr.Shot(SeAudio.UIItemPickUp, 1, 1);
     }
 
     /// <summary>The shadow's top-left cell for a pointer position: the pointer is the shadow's centre.</summary>
@@ -271,6 +270,9 @@ public partial class BagSystem
 
     /// <summary>Opens the shared item popup for <paramref name="item"/>, tapped at <paramref name="rt"/>, in <paramref name="mode"/>.</summary>
     public static void ShowItem(RectTransform? rt, BagItem item, int mode) => Ins?.itemPopup?.ShowItem(rt, item, mode);
+
+    /// <summary>The shared item popup, or null before the layer is loaded.</summary>
+    public static ItemPopup? Popup => Ins?.itemPopup;
 
     /// <summary>Hides the shared item popup.</summary>
     public static void HidePopup() => Ins?.itemPopup?.Hide();

@@ -169,27 +169,45 @@ public sealed class ItemPopup : Behaviour
             _increase.text = "";
             return;
         }
-        var entries = ItemEntrySystem.Ins;
-        var (value, speed) = entries.GetItemValue(data);
         entry2.SetActive(data.entryValue2 > 0);
         entry3.SetActive(data.entryValue3 > 0);
         entry4.SetActive(data.entryValue4 > 0);
-        string suffix = data.entryValue4 > 0 && !anim ? GoldSuffix : "";
-        entry1Text.text = string.Format(CultureInfo.InvariantCulture, "收藏值 +{0}{1}", value, suffix);
-        var (low, high) = entries.GetValueRange(data);
+        WriteLines(data, !anim, entry1Text, entry2Text, entry3Text, entry3Img);
+        var (low, high) = ItemEntrySystem.Ins.GetValueRange(data);
         _entry1Range.text = _entry2Range.text = string.Format(CultureInfo.InvariantCulture, "({0}-{1})", low, high);
-        if (data.entryValue2 > 0) entry2Text.text = string.Format(CultureInfo.InvariantCulture, "移速 +{0}{1}", speed, suffix);
         long d = data.price - record.price;
         _increase.text = d <= 0
             ? "<color=#929292>贬值" + Game.PriceFormat(d) + "</color>"
             : string.Format(CultureInfo.InvariantCulture, "升值<color=#8DD94B>{0}</color> (翻<color=#8DD94B>{1:0.0}倍</color>)",
                 Game.PriceFormat(d), (float)data.price / record.price);
+    }
+
+    /// <summary>
+    /// Writes the value, speed and key lines of an appraised item (the value and speed with the gold suffix
+    /// when <paramref name="goldSuffix"/> and the item has a gold line); lines it lacks are left alone.
+    /// </summary>
+    public static void WriteLines(BagItem data, bool goldSuffix, Label entry1Text, Label entry2Text, Label entry3Text, Image entry3Img)
+    {
+        var (value, speed) = ItemEntrySystem.Ins.GetItemValue(data);
+        string suffix = data.entryValue4 > 0 && goldSuffix ? GoldSuffix : "";
+        entry1Text.text = string.Format(CultureInfo.InvariantCulture, "收藏值 +{0}{1}", value, suffix);
+        if (data.entryValue2 > 0) entry2Text.text = string.Format(CultureInfo.InvariantCulture, "移速 +{0}{1}", speed, suffix);
         if (data.entryValue3 > 0)
         {
             int k = AdCardKey(data.entryValue3);
             entry3Text.text = AdCardName(k);
-            entry3Img.sprite = ScreenSeam.AdCardSprite(k);
+            entry3Img.sprite = GameView.AdCardSprite(k);
         }
+    }
+
+    /// <summary>Shows marker n of an item row when the item is appraised and has entry line n.</summary>
+    public static void ShowEntryMarks(BagItem? item, SceneObject entry1, SceneObject entry2, SceneObject entry3, SceneObject entry4)
+    {
+        bool appraised = item is { entryCheck: true };
+        entry1.SetActive(appraised && item!.entryValue1 > 0);
+        entry2.SetActive(appraised && item!.entryValue2 > 0);
+        entry3.SetActive(appraised && item!.entryValue3 > 0);
+        entry4.SetActive(appraised && item!.entryValue4 > 0);
     }
 
     /// <summary>
@@ -240,7 +258,7 @@ public sealed class ItemPopup : Behaviour
     {
         // An outside press closes a popup opened beside an item; a press on a grid view is the bag system's.
         if (!_open || _openedFrame == Time.frameCount || !Input.GetMouseButtonDown(0)) return;
-        if (ScreenSeam.IsPointerOverTransform(transform) && UIUtility.RectangleContainsScreenPoint(RT, Input.mousePosition)) return;
+        if (CustomInputModule.Ins?.IsPointerOverTransform(transform) == true && UIUtility.RectangleContainsScreenPoint(RT, Input.mousePosition)) return;
         if (BagSystem.Ins is { } system && system.itemPopup == this && system.selectGrid != null) return;
         Hide();
     }
@@ -262,7 +280,7 @@ public sealed class ItemPopup : Behaviour
         if (item == null) return;
         if (item.entryCheck)
         {
-            ScreenSeam.OpenStandChoice(item.id - 35);
+            ShowSelectUI.Open(item.id - 35);
             return;
         }
         // the grid it is in now: the price moves with the item
@@ -280,7 +298,7 @@ public sealed class ItemPopup : Behaviour
         Hide();
         if (item == null || Game.Ins is not { } game || item.id < 35 || item.id - 35 >= game.showSelect.Length) return;
         var shown = game.showSelect[item.id - 35];
-        if (shown != null && !ReferenceEquals(shown, item)) ScreenSeam.OpenStandSwap(item);
+        if (shown != null && !ReferenceEquals(shown, item)) ShowChangeUI.Ins.Show(item);
         else game.ShowItem(item);
     }
 
@@ -291,7 +309,7 @@ public sealed class ItemPopup : Behaviour
         Hide();
         if (item == null) return;
         if (item.locked) TextUI.Ins.Add(LockedListingHint);
-        else ScreenSeam.OpenListing(item);
+        else ShelfEditUI.Ins.SetData(item);
     }
 
     void OnLock(bool b)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Haul.Engine.Platform;
 using KorvoSDK;
 
@@ -79,10 +80,8 @@ public partial class SaveData : FileDataBase<SaveData>
     public long ShopRecharge10 { get; set; }
     public long ShopRechargeTotal { get; set; }
 
-#pragma warning disable CS0067 // raised by the exchange settlement
     /// <summary>Raised after listings were settled; not saved.</summary>
     public event Action? OnShelvesUpdated;
-#pragma warning restore CS0067
 
     public override string FileDataName() => Path.Combine(AppFolders.PersistentDataPath, "user");
 
@@ -97,7 +96,10 @@ public partial class SaveData : FileDataBase<SaveData>
     /// <summary>Writes the record as it stands, grids as last copied.</summary>
     internal bool Write() => base.Save();
 
-    /// <summary>Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped), a pet equipped.</summary>
+    /// <summary>
+    /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped),
+    /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists.
+    /// </summary>
     public void Init()
     {
         Log.Debug(FileDataName());
@@ -113,11 +115,11 @@ public partial class SaveData : FileDataBase<SaveData>
         PetBagItems = InitItems(PetBagItems, bind);
 
         Shelves ??= new List<Shelf?>();
-        for (int i = 0; i < Shelves.Count && bind; i++)
-            if (Shelves[i]?.Item is { } item && !item.Init(item.id)) Shelves[i] = null;
+        for (int i = 0; i < Shelves.Count; i++) Shelves[i] = InitShelf(Shelves[i], bind);
 
         Pets ??= new Dictionary<int, PetData>();
         foreach (var key in Pets.Where(p => p.Value == null).Select(p => p.Key).ToList()) Pets.Remove(key);
+        ClampPets(); // an edited level would break the pet screens and the perks
         if (Pets.Count == 0)
         {
             Pets[0] = new PetData { id = 0, level = 1, skill = 1, skillTry = 0 };
@@ -128,9 +130,28 @@ public partial class SaveData : FileDataBase<SaveData>
             EquippedPetId = Pets.First().Value.id;
         }
 
+        if (SkinSelect < 0 || SkinSelect >= SkinCount) SkinSelect = 0;
+
         Version = Application.version;
 
         if (Coin < 0) Coin = 0;
+    }
+
+    /// <summary>
+    /// The listing with its item bound and its stage within the table, or a free slot for one that
+    /// could never be shown, re-priced or settled: no item, no units, or an item the catalogue lacks.
+    /// </summary>
+    static Shelf? InitShelf(Shelf? shelf, bool bind)
+    {
+        if (shelf == null) return null;
+        if (shelf.Item == null || shelf.Count <= 0 || (bind && !shelf.Item.Init(shelf.Item.id)))
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"[SaveData] a broken listing (item {shelf.Item?.id}, count {shelf.Count}) frees its slot"));
+            return null;
+        }
+        shelf.RateStage = Math.Clamp(shelf.RateStage, 0, Shelf.PriceRateMap.Count - 1);
+        return shelf;
     }
 
     /// <summary>

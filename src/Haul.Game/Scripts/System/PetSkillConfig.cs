@@ -8,4 +8,7 @@ public class PetSkillConfig
     public string descFormat = "";
     public string[] paramNames = [];
     public List<PetSkillLevel> levels = new();
+
+    /// <summary>The row whose level is <paramref name="level"/>, or null.</summary>
+    public PetSkillLevel? GetLevel(int level) => levels.Find(l => l.level == level);
 }

@@ -32,11 +32,20 @@ public static class AutoBindExtend
     /// <summary>Binds a screen's marked fields against its instance (call it first in <c>OnBind</c>).</summary>
     public static void AutoBind(this UIPanel panel) => AutoBind(panel, panel.Go!.transform);
 
-    public static void AutoBind(object target, Transform root)
+    public static void AutoBind(object target, Transform root) => AutoBind(target, target.GetType(), root);
+
+    /// <summary>
+    /// Binds the marked fields that <paramref name="declaring"/> declares, for a row class whose subclass
+    /// shares its nodes (each class binds only the fields it declares itself).
+    /// </summary>
+    public static void AutoBind(this Component target, Type declaring) => AutoBind(target, declaring, target.transform);
+
+    static void AutoBind(object target, Type declaring, Transform root)
     {
+        if (!declaring.IsInstanceOfType(target)) throw new ArgumentException($"{target.GetType().Name} is not a {declaring.Name}", nameof(declaring));
         var nodes = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = root };
         Collect(root, nodes);
-        foreach (var (field, name) in FieldsOf(target.GetType()))
+        foreach (var (field, name) in FieldsOf(declaring))
         {
             if (!nodes.TryGetValue(name, out var node))
             {

@@ -46,5 +46,8 @@ public static class GameNumberFormatter
         return text;
     }
 
+    /// <summary>A share as a percentage with one decimal and no space before the sign ("5.0%"), whatever the machine's culture.</summary>
+    public static string Percent(double share) => (share * 100).ToString("0.0", CultureInfo.InvariantCulture) + "%";
+
     static string IntegerText(double x) => Math.Floor(x).ToString("F0", CultureInfo.InvariantCulture);
 }

@@ -71,7 +71,7 @@ public sealed class CoinUI : UIPanel<CoinUI>
             _pool.Push(coin);
             if (number % 7 == 0)
             {
-                AudioSeam.Shot(AudioSeam.GetCoin);
+                AudioMgr.Shot(SeAudio.GetCoin, 1, 1);
                 await Pulse();
             }
         }

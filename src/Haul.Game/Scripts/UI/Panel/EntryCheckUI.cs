@@ -116,7 +116,7 @@ public sealed class EntryCheckUI : UIPanel<EntryCheckUI>
                 await Frame.Delay(waits[line]);
                 if (!Alive(run)) return;
             }
-            AudioSeam.Shot(AudioSeam.Entry(line));
+            AudioMgr.Shot(SeAudio.Entry(line), 1, 1);
             if (line == 3)
             {
                 StopFind();

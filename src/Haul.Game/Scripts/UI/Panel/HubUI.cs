@@ -62,7 +62,7 @@ public sealed class HubUI : UIPanel<HubUI>
 
     protected override void OnOpen()
     {
-        AudioSeam.Shot(AudioSeam.ChestOpen(0));
+        AudioMgr.Shot(SeAudio.ChestOpen(0), 1, 1);
         if (BagSystem.Ins is { } system)
         {
             system.deleteArea = _deleteArea;
