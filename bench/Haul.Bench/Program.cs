@@ -15,6 +15,7 @@ public static class Program
         ("render", RenderBench.Run),
         ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
         ("services", ServicesBench.Run),
+        ("warehouse", WarehouseBench.Run),
     ];
 
     public static int Main(string[] args)

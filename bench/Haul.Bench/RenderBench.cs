@@ -96,7 +96,7 @@ public static class RenderBench
         Console.WriteLine($"  ratio ours/raw                       {oursMs / rawMs,8:0.00}   (goal <= 1.3, 0 B per steady frame)");
     }
 
-    sealed class BenchGame : Microsoft.Xna.Framework.Game
+    internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     {
         public BenchGame()
         {
