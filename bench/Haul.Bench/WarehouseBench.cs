@@ -85,10 +85,7 @@ public static class WarehouseBench
     /// <summary>The drawing half of a frame: ours through the MonoGame backend against raw SpriteBatch on the same quads.</summary>
     static void Gpu()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
-            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
-        using var game = new RenderBench.BenchGame();
-        game.RunOneFrame();
+        using var game = RenderBench.StartGame();
         var device = game.GraphicsDevice;
         Console.WriteLine("warehouse: drawing one frame on the GPU (read back each frame), ours against raw SpriteBatch + FontStashSharp");
         foreach (bool drag in new[] { false, true })
@@ -101,17 +98,8 @@ public static class WarehouseBench
             var frame = Start(host, ui, drag);
             frame(0);
             using var raw = new RawScene(device, SceneObject.Find("GameScene/Canvas")!.transform, BagSystem.Ins!.Ghost!.transform);
-            var probe = new XColor[1];
-            using var sync = new RenderTarget2D(device, 1, 1);
-            using var syncBatch = new SpriteBatch(device);
-            void Sync(Texture2D texture)
-            {
-                device.SetRenderTarget(sync);
-                syncBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-                syncBatch.Draw(texture, new XRect(0, 0, 1, 1), new XRect(0, 0, 1, 1), XColor.White);
-                syncBatch.End();
-                sync.GetData(probe);
-            }
+            using var gpu = new RenderBench.GpuSync(device);
+            void Sync(Texture2D texture) => gpu.Wait(texture);
             var ghost = BagSystem.Ins!.Ghost!.transform;
             int i = 1;
             double ours = 0, rawMs = 0;

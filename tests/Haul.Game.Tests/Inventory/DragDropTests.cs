@@ -63,6 +63,33 @@ public sealed class DragDropTests : WarehouseTest
         AssertPrice(Page(1), 40);
     }
 
+    [Fact]
+    public void The_safe_box_tab_shows_the_pet_safe_box_whose_items_move_like_the_bags()
+    {
+        var safe = Game.petBag;
+        safe.activeWidth = 3;
+        safe.activeHeight = 2;
+        safe.ResetMap();
+        var kept = Put(safe, 7, 0, 0);
+        Put(Bag, 2, 0, 0);
+        OpenHub();
+        Assert.Equal(Game.PriceFormat(520), Ui.Get<Label>(HubPath + "/BagValue/@BagPrice").text); // bag and safe box together
+
+        Ui.Click(HubPath + "/BagTabs/@BagPet");
+        Ui.Frames();
+        Assert.Same(safe, BagView.data);
+        Assert.Equal([safe, Page(1)], System.activeGrids.OrderBy(g => g == safe ? 0 : 1));
+        Assert.DoesNotContain(Bag, System.activeGrids);
+
+        Ui.Drag(At(BagView, kept), Cell(PageView, 6, 5));
+        Assert.Equal((Page(1), 6, 5), (kept.Grid, kept.x, kept.y));
+        AssertPrice(safe, 0);
+
+        Ui.Click(HubPath + "/BagTabs/@BagMain");
+        Ui.Frames();
+        Assert.Same(Bag, BagView.data);
+    }
+
     public static TheoryData<string> Refusals => new() { "half over an item", "over a hidden item", "over unusable cells", "outside every grid" };
 
     [Theory]

@@ -27,8 +27,8 @@ public partial class BagSystem
     /// <summary>The dragged item.</summary>
     public BagItem? startItem;
 
-    /// <summary>The shadow: the candidate cell and rotation of the drop.</summary>
-    public readonly BagItem nowItem = new();
+    /// <summary>The shadow: the candidate cell and rotation of the drop (a copy of the dragged item, in no grid).</summary>
+    public BagItem nowItem = new();
 
     public Color swapColorOk = new(0, 1, 0, 1);
     public Color swapColorNo = new(1, 0, 0, 1);
@@ -152,21 +152,8 @@ public partial class BagSystem
         if (selectItem != null) OnClick(null, null);
         startItem = item.value;
         if (startItem == null || startItem.hide) return;
-        var s = nowItem;
-        s.id = startItem.id;
-        s.w = startItem.w;
-        s.h = startItem.h;
-        s.rot = startItem.rot;
-        s.x = startItem.x;
-        s.y = startItem.y;
-        // the ghost is drawn from the shadow when it turns: it carries the item's marks too
-        s.locked = startItem.locked;
-        s.entryShow = startItem.entryShow;
-        s.entryCheck = startItem.entryCheck;
-        s.entryValue1 = startItem.entryValue1;
-        s.entryValue2 = startItem.entryValue2;
-        s.entryValue3 = startItem.entryValue3;
-        s.entryValue4 = startItem.entryValue4;
+        // the shadow starts as the item lies; the ghost is drawn from it when it turns, so it carries the item's marks
+        nowItem = startItem.Snapshot();
 
         dragGrid = grid;
         selectItem = item;

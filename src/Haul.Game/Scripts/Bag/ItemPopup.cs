@@ -142,12 +142,10 @@ public sealed class ItemPopup : Behaviour
         itemDesc.text = data.itemDesc;
         itemPrice.text = Game.PriceFormat(item.price);
         itemIcon.sprite = system.GetItemSprite(item.id);
-        var unit = cell.sprite?.pixelSize ?? new Vector2(BagItemView.CellSize, BagItemView.CellSize);
-        var frame = cell.rectTransform;
-        frame.sizeDelta = new Vector2(unit.x * data.width, unit.y * data.height);
+        ItemCell.Frame(cell, data); // the frame sprite's own size × the item's cells, in the quality line colour
         // the frame's holder is as tall as the frame, so the layout leaves it its room
+        var frame = cell.rectTransform;
         if (frame.parent is RectTransform holder) holder.sizeDelta = new Vector2(holder.sizeDelta.x, frame.sizeDelta.y + 24);
-        cell.color = system.QualityColorLine(data.quality);
         UITaxTip.Price = item.price;
     }
 
