@@ -12,6 +12,7 @@ public static class Program
         ("panels", () => UiBench.Run(UiBench.Panels)),
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
+        ("map", MapBench.Run),
         ("render", RenderBench.Run),
         ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
         ("services", ServicesBench.Run),

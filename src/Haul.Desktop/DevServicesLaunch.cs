@@ -1,6 +1,8 @@
 using Haul.DevServices;
+using Haul.DevServices.PostHog;
 using Haul.Engine;
 using Haul.Engine.Platform;
+using Lumaro.PostHog;
 
 namespace Haul.Desktop;
 
@@ -27,7 +29,10 @@ internal sealed class DevServicesLaunch
 
         var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath };
         options.Apps[Env.AppId] = Env.AppKey;
+        options.AnalyticsKeys.Add(GameSettings.Get(PostHogConfig.ApiKeySetting));
         bool ownItemApi = !GameSettings.IsSet(nameof(Env.ItemApiUrl));
+        bool ownStorePage = !GameSettings.IsSet(nameof(Env.StoreLinkPrefix));
+        bool ownAnalytics = !GameSettings.IsSet(PostHogConfig.HostSetting);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Env.Ready = ready.Task;
 
@@ -42,6 +47,8 @@ internal sealed class DevServicesLaunch
                 {
                     GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
                     if (ownItemApi) GameSettings.SetOverride(nameof(Env.ItemApiUrl), host.NuboBase);
+                    if (ownStorePage) GameSettings.SetOverride(nameof(Env.StoreLinkPrefix), host.StoreLinkPrefix);
+                    if (ownAnalytics) GameSettings.SetOverride(PostHogConfig.HostSetting, host.Bases[PostHogRoutes.Name].TrimEnd('/'));
                     ready.TrySetResult();
                 });
                 return host;

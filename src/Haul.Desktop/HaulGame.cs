@@ -82,8 +82,10 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
         // Loads started here (the scene, "--open") must continue on this thread, in the frame loop's task stage.
         MainThread.Install();
         SceneRegistry.Start(_options.Scene, Loop);
-        if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open();
+        if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open().Forget("[Open] " + _options.Open + ":");
         if (_options.ShotsDir != null) Dev.ShotRunner.Start(this, _options.ShotsDir);
+        if (string.Equals(_options.Scene, Dev.GameStart.SceneName, StringComparison.OrdinalIgnoreCase))
+            Dev.GameStart.Enter(lookAtPanels: _options.Open != null || _options.ShotsDir != null);
     }
 
     protected override void Update(GameTime gameTime)

@@ -7,9 +7,10 @@ namespace Haul.Desktop;
 /// <summary>Entry point of the desktop build.</summary>
 public static class Program
 {
-    /// <summary>What this host tells the engine: the product's name, its folder variables and its portrait canvas.</summary>
+    /// <summary>What this host tells the engine: the product's name and identifier, its folder variables and its portrait canvas.</summary>
     public static readonly HostProfile Profile = new("Haul", new Vector2(1080, 1920))
     {
+        Identifier = "com.haul.game",
         DataDirVariable = "HAUL_DATA_DIR",
         PackageDirVariable = "HAUL_PACKAGE_DIR",
     };
@@ -38,7 +39,8 @@ public static class Program
         var services = DevServicesLaunch.Start();
         try
         {
-            DesktopKit.Install();
+            KitBootstrap.Run();
+            TapHandler.Store = FakeTapStore.FromSettings();
             using var game = new HaulGame(options);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;

@@ -23,6 +23,11 @@ public static class SceneRegistry
         },
     };
 
+    static SceneRegistry()
+    {
+        foreach (var (name, scene) in Dev.GameStart.WorldScenes) Scenes[name] = _ => Dev.GameStart.Start(scene);
+    }
+
     public static IEnumerable<string> Names => Scenes.Keys;
 
     public static bool Contains(string name) => Scenes.ContainsKey(name);

@@ -80,6 +80,29 @@ public sealed class ExecutableTests
     }
 
     [Theory]
+    [InlineData(null, "ComplianceCallback: 500", true)]
+    [InlineData("refuse", "ComplianceCallback: 1050", false)]
+    public void TheGameSceneStartsAtTheLoginGateWhichTheStoreLetsThroughOrHolds(string? fakeStore, string logged, bool passes)
+    {
+        var dir = Directory.CreateTempSubdirectory("haul-exe-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var (code, output) = RunHaul(["--scene", "Game", "--frames", "900", "--data-dir", data], new() { ["HAUL_FAKE_STORE"] = fakeStore });
+            Assert.True(code == 0, $"exit {code}: {output}");
+
+            var log = File.ReadAllText(Path.Combine(data, "data", "logs", "haul.log"));
+            Assert.Contains(logged, log);
+            Assert.Equal(passes, log.Contains("[LoginUI] passed; the home screen is open", StringComparison.Ordinal));
+            Assert.Equal(!passes, log.Contains("[LoginUI] the store login did not pass", StringComparison.Ordinal));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--size", "big")]
     [InlineData("--scene", "Nowhere")]

@@ -13,6 +13,7 @@ public sealed class Services : IAsyncLifetime
     public const string AppId = "qmvtr";
     public const string AppKey = "test_key_abc";
     public const string MasterKey = "test_master_key";
+    public const string AnalyticsKey = "phc_test_project_token";
 
     public DevServicesHost Host { get; private set; } = null!;
     public HttpClient Client { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
@@ -29,6 +30,7 @@ public sealed class Services : IAsyncLifetime
     {
         var options = new DevServicesOptions { DataDir = dataDir, MasterKey = MasterKey };
         options.Apps[AppId] = AppKey;
+        options.AnalyticsKeys.Add(AnalyticsKey);
         return DevServicesHost.StartAsync(options);
     }
 

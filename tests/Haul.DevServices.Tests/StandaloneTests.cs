@@ -18,13 +18,15 @@ public class StandaloneTests
         try
         {
             var lines = new Dictionary<string, string>();
-            while (lines.Count < 4 && await process.StandardOutput.ReadLineAsync() is { } line)
+            while (lines.Count < 8 && await process.StandardOutput.ReadLineAsync() is { } line)
             {
                 var parts = line.Split(line.Contains('=') ? '=' : ' ', 2);
                 lines[parts[0]] = parts[1];
             }
             Assert.Equal(lines["korvo"], lines["HAUL_SERVER_URL"]);
             Assert.Equal(lines["nubo"], lines["HAUL_ITEM_API_URL"]);
+            Assert.Equal(lines["posthog"].TrimEnd('/'), lines["HAUL_ANALYTICS_HOST"]);
+            Assert.Equal(lines["store"] + "app?app_id=", lines["HAUL_STORE_LINK_PREFIX"]);
 
             using var client = new HttpClient();
             var request = new HttpRequestMessage(HttpMethod.Get, lines["korvo"] + "Util/GetTimestamp");

@@ -157,4 +157,35 @@ public sealed class UIListTests : UITest
         Assert.Equal(99 * 150f, ((RectTransform)List.visibleRows[^1].Row.transform).anchoredPosition.x, 3);
         Assert.InRange(List.rowObjectCount, 4, 6);
     }
+
+    [Fact]
+    public void GridCellsFillEachLineBeforeTheNextAndOnlyLinesInViewExist()
+    {
+        // 3 cells of 150 + 10 per line, lines 100 + 20: 23 cells are 8 lines, the view holds 5
+        Screen("""
+            <Node name="List" size="500,600">
+              <ScrollView content="List/Content" inertia="false"/>
+              <VirtualList spacing="20" columns="3" cellSpacing="10" paddingStart="5"/>
+              <Node name="Content" anchor="top-stretch" pivot="0.5,1">
+                <Node name="Cell" anchor="top-left" pivot="0,1" pos="12,0" size="150,100"><Image/></Node>
+              </Node>
+            </Node>
+            """);
+        var bound = new List<int>();
+        List.onBind = (i, _) => bound.Add(i);
+        List.Refill(23);
+
+        Assert.Equal(5 + 8 * 120 - 20f, Scroll.contentSize.y, 3);
+        Assert.Equal(Enumerable.Range(0, 15), bound); // lines 0..4
+        var at = List.visibleRows.ToDictionary(r => r.Index, r => ((RectTransform)r.Row.transform).anchoredPosition);
+        Assert.Equal(new Vector2(12, -5), at[0]);
+        Assert.Equal(new Vector2(12 + 2 * 160, -5), at[2]);
+        Assert.Equal(new Vector2(12 + 160, -125), at[4]);
+
+        List.ScrollToIndex(22); // the last line, as far as the content allows
+        Ui.Frames();
+        Assert.Equal((9, 22), (List.firstVisibleIndex, List.lastVisibleIndex)); // lines 3..7; the last line holds 21, 22
+        Assert.Equal(new Vector2(12 + 160, -5 - 7 * 120), ((RectTransform)List.visibleRows[^1].Row.transform).anchoredPosition);
+        Assert.InRange(List.rowObjectCount, 14, 18);
+    }
 }

@@ -13,6 +13,7 @@ public class UIRichTextTests
     [InlineData("plain 文本", "plain 文本|#FFFFFFFF|40|")]
     [InlineData("<color=#FF0000>红</color>色", "红|#FF0000FF|40| + 色|#FFFFFFFF|40|")]
     [InlineData("<color=#00FF0080>a</color>", "a|#00FF0080|40|")]
+    [InlineData("<color=#C00>a</color>", "a|#CC0000FF|40|")]
     [InlineData("<color=red>a</color>", "a|#FF0000FF|40|")]
     [InlineData("<COLOR=Blue>a</color>", "a|#0000FFFF|40|")]
     [InlineData("<size=50%>a</size>b", "a|#FFFFFFFF|20| + b|#FFFFFFFF|40|")]

@@ -190,4 +190,67 @@ public class WorldRenderTests : EngineTest
         Host.Step();
         Assert.Contains("s", Drawn(null));
     }
+
+    /// <summary>A 40 × 40 px sprite at 10 px a unit (4 × 4 units) with a 10 px border, pivot in the middle.</summary>
+    static Sprite Bordered(string name) =>
+        new(Texture.FromPixels(40, 40, new byte[40 * 40 * 4], name), new PixelRect(0, 0, 40, 40), new Vector2(0.5f, 0.5f), new SpriteBorder(10, 10, 10, 10), 10f, name);
+
+    List<WorldTestBackend.Tri> Quads(string texture) => _backend.Triangles.Where(t => t.Texture.Name == texture).ToList();
+
+    [Fact]
+    public void SlicedSpriteCoversItsSizeWithNinePiecesAndKeepsItsCorners()
+    {
+        var obj = new SceneObject("wall");
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = Bordered("wall");
+        sr.drawMode = SpriteDrawMode.Sliced;
+        sr.size = new Vector2(8, 6);
+        Cam("main", Vector2.zero, 5);
+
+        Assert.Equal(new Rect(-4, -3, 8, 6), sr.bounds);
+        Frame();
+        Assert.Equal(18, Quads("wall").Count); // nine quads
+        // 1 world unit is 192 target units here (5 units half-height over 960): corners stay 1 unit wide.
+        float unit = 1920f / 10;
+        var xs = Quads("wall").SelectMany(t => new[] { t.A.x, t.B.x, t.C.x }).Distinct().Order().ToArray();
+        Assert.Equal(new[] { 540 - 4 * unit, 540 - 3 * unit, 540 + 3 * unit, 540 + 4 * unit }, xs, new ToleranceComparer(0.01f));
+
+        // a height below the two borders shrinks them together, and the middle row goes
+        sr.size = new Vector2(8, 1);
+        Frame();
+        Assert.Equal(12, Quads("wall").Count);
+        var ys = Quads("wall").SelectMany(t => new[] { t.A.y, t.B.y, t.C.y }).Distinct().Order().ToArray();
+        Assert.Equal(new[] { 960 - unit / 2, 960f, 960 + unit / 2 }, ys, new ToleranceComparer(0.01f));
+    }
+
+    [Fact]
+    public void TiledSpriteDrawsOnlyTheRepeatsInViewAndCutsTheLastOne()
+    {
+        var obj = new SceneObject("floor");
+        obj.transform.position = new Vector3(50, 50, 0);
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.sprite = Bordered("floor");
+        sr.drawMode = SpriteDrawMode.Tiled;
+        sr.size = new Vector2(98, 98); // 4-unit repeats: 24 whole ones and a 2-unit one per row
+        var near = Cam("near", new Vector2(3, 3), 1.5f); // sees about 2.2 … 3.8 by 1.5 … 4.5
+
+        Frame();
+        // the view is inside the repeat from 1 to 5 (the area starts at 1): one quad
+        Assert.Equal(2, Quads("floor").Count);
+
+        near.enabled = false;
+        Cam("far", new Vector2(98, 98), 0.8f); // in the last repeat, which the area cuts at 99
+        Frame();
+        var last = Quads("floor");
+        Assert.Equal(2, last.Count);
+        float unit = 1920f / 1.6f;
+        var xs = last.SelectMany(t => new[] { t.A.x, t.B.x, t.C.x }).ToArray();
+        Assert.Equal(2 * unit, xs.Max() - xs.Min(), 1f); // 97 … 99: half a repeat
+    }
+
+    sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+        public int GetHashCode(float v) => 0;
+    }
 }

@@ -11,7 +11,7 @@ namespace Haul.AssetBuilder;
 /// <param name="Sounds">Clip names to synthesise; null for all.</param>
 internal sealed record BuildOptions(string PackageRoot, string CataloguePath, string? ContactSheet, IReadOnlyList<string>? Sounds = null);
 
-/// <summary>Runs the whole generation: UI atlas, item atlas, sandbox character sheet, sounds, manifest and contact sheet.</summary>
+/// <summary>Runs the whole generation: UI, world and item atlases, the character sheets, sounds, manifest and contact sheet.</summary>
 internal static class Builder
 {
     public const string AtlasFolder = "Atlases";
@@ -26,17 +26,20 @@ internal static class Builder
         using var fonts = Fonts.Load(o.PackageRoot);
 
         var ui = UiKit.Build(fonts);
+        var world = WorldArt.Build(fonts);
         var items = ItemArt.Build(Catalogue.Load(o.CataloguePath), fonts);
         try
         {
             AtlasPacker.Write(atlases, UiAtlas, ui);
+            AtlasPacker.Write(atlases, WorldArt.Atlas, world);
             AtlasPacker.Write(atlases, ItemAtlas, items.Select(i => i.Sprite).ToList());
-            log?.WriteLine($"atlases: {ui.Count} UI sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
+            log?.WriteLine($"atlases: {ui.Count} UI sprites, {world.Count} world sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
 
             HeroSheet.Write(o.PackageRoot);
             PlayerSheet.Write(o.PackageRoot);
             EffectSheet.Write(o.PackageRoot);
-            log?.WriteLine($"characters: {HeroSheet.Name}, {PlayerSheet.SheetName} ({PlayerSheet.Skins.Length} skins), {EffectSheet.Name}");
+            PortalSheet.Write(o.PackageRoot);
+            log?.WriteLine($"characters: {HeroSheet.Name}, {PlayerSheet.SheetName} ({PlayerSheet.Skins.Length} skins), {EffectSheet.Name}, {PortalSheet.Name}");
 
             var sounds = Path.Combine(o.PackageRoot, SoundFolder);
             Directory.CreateDirectory(sounds);
@@ -47,13 +50,14 @@ internal static class Builder
             if (o.ContactSheet != null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(o.ContactSheet))!);
-                File.WriteAllBytes(o.ContactSheet, ContactSheet.Render(ui, items, fonts));
+                File.WriteAllBytes(o.ContactSheet, ContactSheet.Render(ui, items, fonts, world));
                 log?.WriteLine($"contact sheet: {o.ContactSheet}");
             }
         }
         finally
         {
             foreach (var s in ui) s.Dispose();
+            foreach (var s in world) s.Dispose();
             foreach (var i in items) i.Sprite.Dispose();
         }
 

@@ -1,6 +1,8 @@
 using System.Net;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
+using Haul.DevServices.PostHog;
+using Haul.DevServices.Store;
 using Haul.DevServices.Traffic;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -15,9 +17,12 @@ public sealed class DevServicesHost : IAsyncDisposable
 {
     readonly WebApplication _app;
 
-    DevServicesHost(WebApplication app, Uri origin, IReadOnlyDictionary<string, string> bases, RequestLog requests, FaultSwitches faults)
+    readonly DevServiceContext _services;
+
+    DevServicesHost(WebApplication app, DevServiceContext services, Uri origin, IReadOnlyDictionary<string, string> bases, RequestLog requests, FaultSwitches faults)
     {
         _app = app;
+        _services = services;
         Origin = origin;
         Bases = bases;
         Requests = requests;
@@ -27,7 +32,7 @@ public sealed class DevServicesHost : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Origin { get; }
 
-    /// <summary>Base URL of each route group by name ("korvo", "nubo"), each ending in "/".</summary>
+    /// <summary>Base URL of each route group by name ("korvo", "nubo", "store"), each ending in "/".</summary>
     public IReadOnlyDictionary<string, string> Bases { get; }
 
     /// <summary>The backend's base URL.</summary>
@@ -36,11 +41,17 @@ public sealed class DevServicesHost : IAsyncDisposable
     /// <summary>The item API's base URL.</summary>
     public string NuboBase => Bases[NuboRoutes.Name];
 
+    /// <summary>The start of a store-page link: the store page's URL up to its app id.</summary>
+    public string StoreLinkPrefix => Bases[StoreRoutes.Name] + StoreRoutes.AppPage;
+
     public RequestLog Requests { get; }
 
     public FaultSwitches Faults { get; }
 
     public int Port => Origin.Port;
+
+    /// <summary>The first object of type <typeparamref name="T"/> a route group owns (its store), or null.</summary>
+    public T? Find<T>() where T : class => _services.Find<T>();
 
     /// <summary>Starts the services and returns once they listen.</summary>
     /// <remarks>
@@ -75,6 +86,8 @@ public sealed class DevServicesHost : IAsyncDisposable
         // One line per route group.
         app.MapKorvo(services);
         app.MapNubo(services);
+        app.MapStore(services);
+        app.MapPostHog(services);
 
         try
         {
@@ -91,7 +104,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var origin = new Uri(new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)), "/");
         var bases = services.Prefixes.ToDictionary(p => p.Key, p => new Uri(origin, p.Value).AbsoluteUri, StringComparer.Ordinal);
-        return new DevServicesHost(app, origin, bases, requests, faults);
+        return new DevServicesHost(app, services, origin, bases, requests, faults);
     }
 
     public Task StopAsync() => Task.Run(async () =>
@@ -134,6 +147,11 @@ public sealed class DevServiceContext(DevServicesOptions options, CancellationTo
     {
         lock (_owned) _owned.Add(item);
         return item;
+    }
+
+    internal T? Find<T>() where T : class
+    {
+        lock (_owned) return _owned.OfType<T>().FirstOrDefault();
     }
 
     public void Dispose()

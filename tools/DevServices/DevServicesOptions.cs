@@ -29,6 +29,9 @@ public sealed class DevServicesOptions
     /// </summary>
     public ConcurrentDictionary<int, string> NuboRecords { get; } = new(Nubo.NuboSeed.Records());
 
+    /// <summary>Analytics project tokens that "/batch/" accepts.</summary>
+    public HashSet<string> AnalyticsKeys { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Warnings of the web host on the console (the standalone tool); off in process.</summary>
     public bool ConsoleLog { get; set; }
 }

@@ -22,11 +22,14 @@ public static class Program
         }
         options.Port = port;
         options.Apps[BuildSettings.Get("AppId")] = BuildSettings.Get("AppKey");
+        options.AnalyticsKeys.Add(BuildSettings.Get("AnalyticsApiKey"));
 
         await using var host = await DevServicesHost.StartAsync(options);
         foreach (var (name, url) in host.Bases) Console.WriteLine(name + " " + url);
         Console.WriteLine("HAUL_SERVER_URL=" + host.KorvoBase);
         Console.WriteLine("HAUL_ITEM_API_URL=" + host.NuboBase);
+        Console.WriteLine("HAUL_STORE_LINK_PREFIX=" + host.StoreLinkPrefix);
+        Console.WriteLine("HAUL_ANALYTICS_HOST=" + host.Bases[PostHog.PostHogRoutes.Name].TrimEnd('/'));
         Console.WriteLine("database " + Path.Combine(options.DataDir, Korvo.KorvoStore.FileName));
 
         var stop = new TaskCompletionSource();

@@ -5,7 +5,7 @@ namespace Haul.Desktop.Dev;
 /// <summary>How the exhibition's panels open for a look: the hall, the manager with its tooltip, the picker on a four-line exhibit, a swap.</summary>
 static class ExhibitionPreviews
 {
-    [PanelPreview(typeof(ShowUI), Seconds = 0.6f)]
+    [PanelPreview(typeof(ShowUI), Seconds = 1.3f)] // the iris opens again 1.1 s after the hall
     static void Hall() => EnterMapUI.Use(() => ShowUI.Ins.Open());
 
     [PanelPreview(typeof(ShowMgrUI), Seconds = 0.6f)]

@@ -9,7 +9,8 @@ namespace Haul.Desktop.Dev;
 /// Marks a static method of the desktop build that opens a panel with a sensible argument for
 /// "--open" and "--shots" (panels without one simply open). <see cref="Seconds"/> is how long the
 /// panel settles before its picture is taken. A panel with more than one look gives each further
-/// preview a <see cref="Variant"/>: it is listed as "Class.Variant".
+/// preview a <see cref="Variant"/>: it is listed as "Class.Variant". A method may return a task that
+/// completes once it opened the panel (it waits for something first).
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class PanelPreviewAttribute(Type panel) : Attribute
@@ -20,24 +21,27 @@ public sealed class PanelPreviewAttribute(Type panel) : Attribute
 }
 
 /// <summary>One panel class of the game, with how to open it for a look.</summary>
-public sealed record PanelEntry(string Name, Type Type, Action OpenPanel, float Seconds)
+public sealed record PanelEntry(string Name, Type Type, Func<Task?> OpenPanel, float Seconds)
 {
     /// <summary>The panel's single instance.</summary>
     public UIPanel Panel => PanelRegistry.InstanceOf(Type);
 
-    /// <summary>Opens the panel with its template already read, so it shows in the first frames.</summary>
-    public void Open()
+    /// <summary>Opens the panel with its template already read, so it shows in the first frames; completes once it was asked to open.</summary>
+    public Task Open()
     {
         var template = AssetPackage.Default.Load<Template>(Panel.ResPath);
         if (template.Asset == null) template.Release(); // the panel's own load reports the problem
         else Preloaded.Add(template);
-        OpenPanel();
+        return OpenPanel() ?? Task.CompletedTask;
     }
 
     static readonly List<AssetHandle> Preloaded = new();
 }
 
-/// <summary>Every panel class of the game, found by reflection, so a new screen appears in "--open" and "--shots" by itself.</summary>
+/// <summary>
+/// Every panel class of the game and of the desktop stand-ins, found by reflection, so a new screen appears in
+/// "--open" and "--shots" by itself.
+/// </summary>
 public static class PanelRegistry
 {
     static IReadOnlyList<PanelEntry>? _all;
@@ -57,6 +61,9 @@ public static class PanelRegistry
             if (e.Type != typeof(TextUI) && e.Type != typeof(BagSystemUI) && e.Panel.Active) e.Panel.Close();
     }
 
+    /// <summary>The assemblies whose panel classes are listed: the game's and the desktop stand-ins'.</summary>
+    static readonly Assembly[] PanelAssemblies = [typeof(UIPanel).Assembly, typeof(Haul.Platform.DesktopAdVideoUI).Assembly];
+
     static IReadOnlyList<PanelEntry> Discover()
     {
         var previews = new Dictionary<Type, List<(MethodInfo Method, PanelPreviewAttribute Preview)>>();
@@ -68,14 +75,15 @@ public static class PanelRegistry
                     list.Add((m, a));
                 }
 
-        return typeof(UIPanel).Assembly.GetTypes()
+        return PanelAssemblies.SelectMany(a => a.GetTypes())
             .Where(t => !t.IsAbstract && typeof(UIPanel).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
             .SelectMany(t =>
             {
                 var list = previews.GetValueOrDefault(t) ?? [];
                 var entries = list.Select(p => new PanelEntry(p.Preview.Variant is { } v ? t.Name + "." + v : t.Name, t,
-                    () => p.Method.Invoke(null, null), p.Preview.Seconds)).ToList();
-                if (!list.Any(p => p.Preview.Variant == null)) entries.Add(new PanelEntry(t.Name, t, () => InstanceOf(t).Open(), 0.5f));
+                    () => p.Method.Invoke(null, null) as Task, p.Preview.Seconds)).ToList();
+                if (!list.Any(p => p.Preview.Variant == null))
+                    entries.Add(new PanelEntry(t.Name, t, () => { InstanceOf(t).Open(); return null; }, 0.5f));
                 return entries;
             })
             .OrderBy(e => e.Name, StringComparer.Ordinal)

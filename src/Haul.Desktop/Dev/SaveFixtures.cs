@@ -40,7 +40,8 @@ public static class SaveFixtures
     /// Coins and every other currency; a bag and safe box with a few items; four warehouse pages packed
     /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
     /// interest; a listing per price stage, one selling within seconds; mail of every kind, opened and
-    /// not; props and materials; ten SSR and SP pets of levels 1 to 30; the achievements it has reached, some claimed.
+    /// not; every kind of prop; some gift packages bought; ten SSR and SP pets of levels 1 to 30; the achievements
+    /// it has reached, some claimed.
     /// </summary>
     static SaveData Rich()
     {
@@ -148,9 +149,20 @@ public static class SaveFixtures
             [7] = 6,
             [1 << 8 | 1] = 1, // a medal of SP pet 1
             [1 << 8 | 2] = 4,
-            [8 << 8] = 45, // privilege fragments
+            [4 << 8] = 1, // the four ad-free privileges
+            [5 << 8] = 1,
+            [6 << 8] = 2,
+            [7 << 8] = 1,
+            [8 << 8] = 125, // privilege fragments: enough of one kind to combine, too few of the other
             [9 << 8] = 4,
         };
+        // Gift packages: two newcomer packs, a sold-out and a half-used daily pack, a weekly one, coin packs, the
+        // first purchase of two diamond steps.
+        record.ShopLimitMoeNew = [1, 1];
+        record.ShopLimitDay = [1, 0, 0, 1];
+        record.ShopLimitWeek = [0, 1];
+        record.ShopLimitCoin = [4];
+        record.ShopLimitDiamond = [1, 1];
         // SSR and SP pets from level 1 to the cap of 30, skill levels 0 (a fresh draw) to 20.
         (int id, int level, int skill, int tries)[] pets =
         [

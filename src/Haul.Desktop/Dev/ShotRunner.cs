@@ -7,7 +7,7 @@ namespace Haul.Desktop.Dev;
 /// <summary>"--shots DIR": opens every panel in turn, writes DIR/&lt;PanelClass&gt;.png and a labelled contact sheet DIR/index.png, then quits.</summary>
 public static class ShotRunner
 {
-    /// <summary>Longest wait for a panel's template.</summary>
+    /// <summary>Longest wait for a panel to be opened and its template read.</summary>
     const float LoadTimeout = 5;
 
     public static void Start(HaulGame game, string dir) => Run(game, dir).Forget("[Shots] failed:");
@@ -21,10 +21,15 @@ public static class ShotRunner
         {
             PanelRegistry.CloseAll();
             await Frame.Frames(2);
-            try { entry.Open(); }
+            double until = Time.realtimeSinceStartupAsDouble + LoadTimeout;
+            try
+            {
+                var opening = entry.Open();
+                await Frame.WaitUntil(() => opening.IsCompleted || Time.realtimeSinceStartupAsDouble > until);
+                if (opening.IsFaulted) Log.Exception(opening.Exception!, $"[Shots] {entry.Name} did not open:");
+            }
             catch (Exception e) { Log.Exception(e, $"[Shots] {entry.Name} did not open:"); }
             var panel = entry.Panel;
-            double until = Time.realtimeSinceStartupAsDouble + LoadTimeout;
             await Frame.WaitUntil(() => panel.IsLoaded || (!panel.IsLoading && panel.Active is false) || Time.realtimeSinceStartupAsDouble > until);
             await Frame.Delay(entry.Seconds);
             var (pixels, w, h) = await game.CaptureFrame();

@@ -15,11 +15,12 @@ public static class Application
 {
     static IUrlLauncher _launcher = new SystemUrlLauncher();
 
-    static string? _productName;
+    static string? _productName, _identifier;
 
     static Application() => Statics.OnReset(() =>
     {
         _productName = null;
+        _identifier = null;
         targetFrameRate = -1;
         isFocused = true;
         QuitRequested = null;
@@ -32,6 +33,18 @@ public static class Application
         get => _productName ?? HostProfile.Current.ProductName;
         set => _productName = value;
     }
+
+    /// <summary>The application's reverse-domain identifier (the package name on a phone): the host profile's unless set here.</summary>
+    public static string identifier
+    {
+        get => _identifier ?? HostProfile.Current.Identifier;
+        set => _identifier = value;
+    }
+
+    /// <summary>The engine's version text.</summary>
+    public static string engineVersion { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <summary>The version of the entry assembly ("1.0.0" when it has none).</summary>
     public static string version { get; } = ReadVersion();

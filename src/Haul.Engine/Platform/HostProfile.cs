@@ -13,6 +13,9 @@ public sealed record HostProfile(string ProductName, Vector2 CanvasReferenceSize
 
     static HostProfile() => Statics.OnReset(() => _current = null);
 
+    /// <summary>The application's reverse-domain identifier (<see cref="Application.identifier"/>).</summary>
+    public string Identifier { get; init; } = "";
+
     /// <summary>Environment variable naming the app folder root (overridden by a "--data-dir" given to <see cref="AppFolders"/>); none when null.</summary>
     public string? DataDirVariable { get; init; }
 

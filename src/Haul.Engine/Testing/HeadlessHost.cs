@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
     bool _disposed;
 
     /// <summary>The headless host's own profile (and the engine's until a host installs one): a 1080 × 1920 portrait canvas, no folder variables.</summary>
-    public static readonly HostProfile DefaultProfile = new("Headless", new Vector2(1080, 1920));
+    public static readonly HostProfile DefaultProfile = new("Headless", new Vector2(1080, 1920)) { Identifier = "engine.headless" };
 
     public HeadlessHost(double frameSeconds = 1.0 / 60, string? dataDir = null, HostProfile? profile = null)
     {

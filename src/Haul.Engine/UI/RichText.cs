@@ -4,7 +4,7 @@ using Haul.Engine.Rendering.Text;
 namespace Haul.Engine.UI;
 
 /// <summary>
-/// Parses the label markup: <c>&lt;color=#RRGGBB[AA]&gt;</c> or a colour name, <c>&lt;size=50%&gt;</c> or
+/// Parses the label markup: <c>&lt;color=#RRGGBB[AA]&gt;</c>, its short form <c>#RGB</c>, or a colour name, <c>&lt;size=50%&gt;</c> or
 /// <c>&lt;size=40&gt;</c>, and <c>&lt;b&gt;</c>, each closed by its end tag and freely nested. A tag without
 /// a matching partner, or with a value that does not parse, is shown as written.
 /// </summary>
@@ -147,7 +147,7 @@ public static class RichText
         {
             tag.Kind = Kind.Color;
             if (value.Length > 0 && value[0] == '#')
-                return (value.Length == 7 || value.Length == 9) && Color.TryParseHtml(value.ToString(), out tag.Color);
+                return value.Length is 4 or 7 or 9 && Color.TryParseHtml(value.ToString(), out tag.Color);
             return Named.TryGetValue(value.ToString(), out tag.Color);
         }
         if (name.Equals("size", StringComparison.OrdinalIgnoreCase))

@@ -4,6 +4,8 @@ namespace Haul.Engine.UI;
 /// A scroll list that keeps row objects only for the rows in view: rows are copies of a template
 /// (the content's first child unless set), laid out one after another with the template's size,
 /// recycled as they leave the view and bound again through <see cref="onBind"/> with their index.
+/// With <see cref="columns"/> above 1 the rows are cells of a grid: each line along the scroll axis holds that
+/// many cells side by side, <see cref="cellSpacing"/> apart, the first where the template sits.
 /// </summary>
 [ExecutionOrder(10)]
 public sealed class VirtualList : Behaviour
@@ -15,6 +17,10 @@ public sealed class VirtualList : Behaviour
     public float spacing;
     /// <summary>Space before the first row and after the last one.</summary>
     public float paddingStart, paddingEnd;
+    /// <summary>Cells per line across the scroll axis (1: a plain list).</summary>
+    public int columns = 1;
+    /// <summary>Space between the cells of a line.</summary>
+    public float cellSpacing;
 
     /// <summary>Fills a row object with the data of its index.</summary>
     public Action<int, SceneObject>? onBind;
@@ -51,6 +57,10 @@ public sealed class VirtualList : Behaviour
     }
 
     float Stride => rowSize + spacing;
+
+    int Columns => Math.Max(1, columns);
+
+    int Lines => (_count + Columns - 1) / Columns;
 
     SceneObject? Template()
     {
@@ -93,18 +103,18 @@ public sealed class VirtualList : Behaviour
         foreach (var (index, row) in _rows) Bind(index, row);
     }
 
-    /// <summary>Scrolls so that row <paramref name="index"/> starts at the viewport's start (as far as the content allows).</summary>
+    /// <summary>Scrolls so that row <paramref name="index"/> (its line, in a grid) starts at the viewport's start (as far as the content allows).</summary>
     public void ScrollToIndex(int index)
     {
         index = Math.Clamp(index, 0, Math.Max(0, _count - 1));
         Scroll.StopMovement();
         float view = vertical ? Scroll.viewportSize.y : Scroll.viewportSize.x;
         float max = MathF.Max(0, ContentLength - view);
-        Scroll.scrollPosition = MathF.Min(max, paddingStart + index * Stride);
+        Scroll.scrollPosition = MathF.Min(max, paddingStart + index / Columns * Stride);
         UpdateRows();
     }
 
-    float ContentLength => _count == 0 ? paddingStart + paddingEnd : paddingStart + _count * Stride - spacing + paddingEnd;
+    float ContentLength => _count == 0 ? paddingStart + paddingEnd : paddingStart + Lines * Stride - spacing + paddingEnd;
 
     void SetCountCore(int rowCount)
     {
@@ -146,9 +156,10 @@ public sealed class VirtualList : Behaviour
         float view = vertical ? scroll.viewportSize.y : scroll.viewportSize.x;
         float pos = scroll.scrollPosition - paddingStart;
         int first = (int)MathF.Floor(pos / stride);
-        if (pos - first * stride >= rowSize) first++; // in the gap after a row
+        if (pos - first * stride >= rowSize) first++; // in the gap after a line
         int last = (int)MathF.Ceiling((pos + view) / stride) - 1;
-        first = Math.Max(first, 0);
+        first = Math.Max(first, 0) * Columns;
+        last = Math.Min(last, Lines - 1) * Columns + Columns - 1;
         last = Math.Min(last, _count - 1); // first > last: nothing in view (overscrolled)
         _first = first;
         _last = last;
@@ -198,20 +209,22 @@ public sealed class VirtualList : Behaviour
     {
         var t = (RectTransform)Template()!.transform;
         var r = (RectTransform)row.transform;
-        float offset = paddingStart + index * Stride;
+        float offset = paddingStart + index / Columns * Stride;
+        var cell = t.rect.size;
+        int column = index % Columns;
         if (vertical)
         {
             r.anchorMin = new Vector2(t.anchorMin.x, 1);
             r.anchorMax = new Vector2(t.anchorMax.x, 1);
             r.pivot = new Vector2(t.pivot.x, 1);
-            r.anchoredPosition = new Vector2(t.anchoredPosition.x, -offset);
+            r.anchoredPosition = new Vector2(t.anchoredPosition.x + column * (cell.x + cellSpacing), -offset);
         }
         else
         {
             r.anchorMin = new Vector2(0, t.anchorMin.y);
             r.anchorMax = new Vector2(0, t.anchorMax.y);
             r.pivot = new Vector2(0, t.pivot.y);
-            r.anchoredPosition = new Vector2(offset, t.anchoredPosition.y);
+            r.anchoredPosition = new Vector2(offset, t.anchoredPosition.y - column * (cell.y + cellSpacing));
         }
     }
 

@@ -1,7 +1,12 @@
+using Haul.Engine.Rendering;
+
 namespace Haul;
 
-/// <summary>A container on the map: its kind, whether it was opened this run, and its loot.</summary>
-public partial class BoxObject
+/// <summary>
+/// A container on the map (and a facility at home): its kind, whether it was opened this run, and its loot.
+/// The container the player's trigger touches is <see cref="Select"/> and wears the outline.
+/// </summary>
+public class BoxObject : Behaviour
 {
     static readonly string[] Names =
     [
@@ -12,9 +17,24 @@ public partial class BoxObject
         "广告箱（蓝）", "广告箱（金）", "广告箱（红）",
     ];
 
+    static readonly Color Greyed = new(0.7f, 0.7f, 0.7f, 1f);
+
+    static Material? _outlineMat, _defaultMat;
+
+    /// <summary>The container whose trigger area the player is in; null when none.</summary>
+    public static BoxObject? Select;
+
+    static BoxObject() => Statics.OnReset(() =>
+    {
+        _outlineMat = _defaultMat = null;
+        Select = null;
+    });
+
     public int type;
     public bool isOpen;
     public List<BagItem> items = new();
+    public SpriteRenderer? sr;
+    public SpriteRenderer? tickSr;
 
     public bool IsAdBox => type > 8;
 
@@ -48,6 +68,40 @@ public partial class BoxObject
 
     public string Name => type >= 0 && type < Names.Length ? Names[type] : "";
 
+    protected override void Awake()
+    {
+        if (sr == null) sr = GetComponent<SpriteRenderer>();
+        if (_outlineMat == null)
+        {
+            _outlineMat = new Material(Shader.Find(Effects.Outline));
+            _defaultMat = sr?.material;
+        }
+        // A mirrored container keeps its tick mark readable.
+        if (transform.localScale.x < 0 && tickSr != null)
+        {
+            var t = tickSr.transform;
+            t.localScale = new Vector3(-1, 1, 1);
+            t.localPosition = new Vector3(-t.localPosition.x, t.localPosition.y, t.localPosition.z);
+        }
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        Select = this;
+        if (sr != null) sr.material = _outlineMat;
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other) => Leave();
+
+    // A container switched off (hidden for the run, or its scene left) hears no contact end.
+    protected override void OnDisable() => Leave();
+
+    void Leave()
+    {
+        if (ReferenceEquals(Select, this)) Select = null;
+        if (sr != null) sr.material = _defaultMat;
+    }
+
     /// <summary>Shows the container's items in <paramref name="grid"/>, its usable rows set by the level.</summary>
     public void Load(BagGrid grid)
     {
@@ -67,7 +121,22 @@ public partial class BoxObject
     }
 
     /// <summary>Greyed look with the tick mark, on or off.</summary>
-    public void SetTick(bool b) => OnSetTick(b);
+    public void SetTick(bool b)
+    {
+        if (sr != null) sr.color = b ? Greyed : Color.white;
+        if (tickSr != null) tickSr.sceneObject.SetActive(b);
+    }
 
-    partial void OnSetTick(bool b);
+    /// <summary>The focus frame over the touched container, or none.</summary>
+    public static void ShowFocusFX()
+    {
+        var view = GameView.Ins;
+        if (view == null) return;
+        if (Select != null && Select.sr != null)
+        {
+            var b = Select.sr.bounds;
+            view.ShowFocusFX(new Vector3(b.center.x, b.center.y, 0), b.size);
+        }
+        else view.HideFocusFX();
+    }
 }

@@ -44,6 +44,9 @@ public partial class Game : MonoSingleton<Game>
     float _baseSpeed;
     float _pendingCd;
 
+    /// <summary>How the run ends: 0 while undecided, 1 by extraction, 2 by the countdown (see <see cref="EndRun"/>).</summary>
+    public int runEnd;
+
     // Bag and safe box as the run started: what a save during the run writes instead of the live ones.
     List<BagItem>? _runBag;
     List<BagItem>? _runPetBag;
@@ -59,6 +62,7 @@ public partial class Game : MonoSingleton<Game>
         {
             if (value && !_isGame)
             {
+                runEnd = 0;
                 _runBag = allGrids.Count > 0 ? Snapshot(bag.items) : new List<BagItem>();
                 _runPetBag = Snapshot(petBag.items);
             }
@@ -68,6 +72,17 @@ public partial class Game : MonoSingleton<Game>
             }
             _isGame = value;
         }
+    }
+
+    /// <summary>
+    /// Decides how the run ends, once: the first call wins, and from then on the run clock stands still.
+    /// True when the run ends the way asked (decided now or before), false when it was already decided the other way.
+    /// </summary>
+    public bool EndRun(bool extracted)
+    {
+        int end = extracted ? 1 : 2;
+        if (runEnd == 0) runEnd = end;
+        return runEnd == end;
     }
 
     /// <summary>The bag: warehouse page 0.</summary>
@@ -141,7 +156,8 @@ public partial class Game : MonoSingleton<Game>
     /// <summary>
     /// The per-step work, in this order: exhibition totals when stale, the clock's tick, the listing
     /// settlement, then the skill timers and the run clock. A stopped run clock (runScale 0 during a
-    /// run) also holds the cool-down and every skill but the time stop; the time stop holds the run clock.
+    /// run) also holds the cool-down and every skill but the time stop; the time stop holds the run clock,
+    /// and so does a run whose end is decided.
     /// </summary>
     protected override void FixedUpdate()
     {
@@ -161,7 +177,7 @@ public partial class Game : MonoSingleton<Game>
             skillDurationTimer -= dt;
             if (skillDurationTimer <= 0) EndSkill();
         }
-        if (isGame && activeSkillId != 3) runTime += dt * runScale;
+        if (isGame && runEnd == 0 && activeSkillId != 3) runTime += dt * runScale;
     }
 
     void EndSkill()

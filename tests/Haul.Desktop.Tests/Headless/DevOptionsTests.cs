@@ -35,13 +35,15 @@ public sealed class DevOptionsTests
     }
 
     [Fact]
-    public void Every_panel_class_of_the_game_is_registered_with_a_way_to_open_it()
+    public void Every_panel_class_of_the_game_and_the_desktop_stand_ins_is_registered_with_a_way_to_open_it()
     {
-        var panels = typeof(UI.UIPanel).Assembly.GetTypes()
+        var panels = new[] { typeof(UI.UIPanel).Assembly, typeof(Haul.Platform.DesktopAdVideoUI).Assembly }.SelectMany(a => a.GetTypes())
             .Where(t => !t.IsAbstract && typeof(UI.UIPanel).IsAssignableFrom(t)).Select(t => t.Name).Order().ToList();
         Assert.Equal(panels, PanelRegistry.All.Select(e => e.Type.Name).Distinct().Order());
         Assert.All(PanelRegistry.All, e => Assert.StartsWith(e.Type.Name, e.Name, StringComparison.Ordinal));
         Assert.Contains("PopupUI", panels);
+        Assert.Contains("DesktopAdVideoUI", panels);
         Assert.Same(PanelRegistry.Find("popupui"), PanelRegistry.Find("PopupUI"));
+        Assert.Equal(typeof(PopupUI), PanelRegistry.Find("PopupUI.DesktopFailureDialog")!.Type);
     }
 }

@@ -65,6 +65,7 @@ public sealed class ExhibitionScreenTests : PanelTest
         Assert.Equal(1, GameView.Ins!.SceneId);
         var stands = GameView.Ins.GetScene(1)!.GetComponentInChildren<ShowItemObject>()!;
         Assert.Equal(ShowItemObject.Empty, stands.srs[3]!.color);
+        Assert.True(Host.RunUntil(() => !EnterMapUI.Ins.Active)); // the iris has opened again
 
         Ui.Click(ShowUI.Ins.Go!.transform.Find("@Mgr")!.sceneObject);
         Assert.True(Host.RunUntil(() => ShowMgrUI.Ins.IsActive));
@@ -106,7 +107,7 @@ public sealed class ExhibitionScreenTests : PanelTest
 
         ShowMgrUI.Ins.Close();
         Ui.Click(ShowUI.Ins.Go!.transform.Find("@Back")!.sceneObject);
-        Host.Step();
+        Assert.True(Host.RunUntil(() => !ShowUI.Ins.Active)); // closed behind the iris
         Assert.False(ShowUI.Ins.Active);
         Assert.Equal(0, GameView.Ins.SceneId);
     }

@@ -78,20 +78,15 @@ public class SkinAndGiftTests : GameTest
     {
         var urls = new Urls();
         Application.UrlLauncher = urls;
+        GameSettings.SetOverride(nameof(Env.StoreLinkPrefix), "https://store.test/app?app_id=");
 
         Assert.Equal(opens, TapHandler.JumpTo(id));
 
-        Assert.Equal(opens ? [new Uri(Env.TapAppUrl + id + "&source=outer")] : [], urls.Opened);
-        if (opens) Assert.Equal(Uri.UriSchemeHttps, urls.Opened[0].Scheme);
+        Assert.Equal(opens ? [new Uri("https://store.test/app?app_id=" + id + "&source=outer")] : [], urls.Opened);
     }
 
     [Fact]
-    public void The_own_store_app_id_and_link_are_settings()
-    {
-        Assert.Matches("^[0-9]+$", Env.TapAppId);
-        Assert.StartsWith("https://", Env.TapAppUrl);
-        Assert.EndsWith("app_id=", Env.TapAppUrl);
-    }
+    public void The_own_store_app_id_is_a_setting_of_digits() => Assert.Matches("^[0-9]+$", Env.TapAppId);
 
     sealed class Urls : IUrlLauncher
     {

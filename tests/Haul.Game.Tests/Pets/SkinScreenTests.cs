@@ -108,6 +108,7 @@ public sealed class SkinScreenTests : PetPanelTest
     [Fact]
     public void The_thank_you_gift_opens_on_login_day_two_only_and_links_to_the_store_page()
     {
+        GameSettings.SetOverride(nameof(Env.StoreLinkPrefix), "https://store.test/app?app_id=");
         Data.LoginDays = 1;
         ThanksUI.Run();
         Host.Step(3);
@@ -127,7 +128,7 @@ public sealed class SkinScreenTests : PetPanelTest
         Assert.True(CoinUI.Ins.InFlight > 0);
 
         Tap(ui, "Dialog/@BtnOk");
-        Assert.Equal(new Uri(Env.TapAppUrl + Env.TapAppId + "&source=outer"), Assert.Single(Host.OpenedUrls));
+        Assert.Equal(new Uri(Env.StoreLinkPrefix + Env.TapAppId + "&source=outer"), Assert.Single(Host.OpenedUrls));
         Assert.True(ui.Active);
         Tap(ui, "Dialog/@BtnCancel");
         Assert.False(ui.Active || CoinUI.Ins.Active);

@@ -61,7 +61,9 @@ public abstract class GameTest : StaticStateTest
 
     protected static PlayerController Player(float speed = 4)
     {
-        var player = new SceneObject("Player").AddComponent<PlayerController>();
+        var obj = new SceneObject("Player");
+        obj.AddComponent<CircleCollider2D>();
+        var player = obj.AddComponent<PlayerController>();
         player.moveSpeed = speed;
         return player;
     }

@@ -63,7 +63,7 @@ public abstract class OnlineTest : IClassFixture<DevServer>, IDisposable
     }
 
     /// <summary>A loopback port where nothing listens.</summary>
-    protected static int ClosedPort()
+    public static int ClosedPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -93,6 +93,23 @@ public class TimeManagerTests : StaticStateTest
     }
 
     [Theory]
+    [InlineData(2, 16, 4 * 24 + 16)] // kept: Wednesday's midnight and the next Monday
+    [InlineData(3 * 24, 14, 14)] // Sunday 10:00: recomputed, the day and the week turn at the coming midnight
+    [InlineData(25, 14 + 25 - 24, 5 * 24 + 14 + 1)] // Tuesday 09:00, more than a day back: recomputed
+    public void A_re_base_back_by_more_than_a_day_recomputes_the_boundaries(int hoursBack, int dayLeftHours, int weekLeftHours)
+    {
+        var start = Local("2026-12-23 10:00:00.0"); // a Wednesday
+        TimeManager.Init(start);
+
+        TimeManager.Init(start - TimeSpan.TicksPerHour * hoursBack);
+
+        Assert.Equal(TimeSpan.FromHours(dayLeftHours), TimeManager.DayLeft);
+        Assert.Equal(TimeSpan.FromHours(weekLeftHours), TimeManager.WeekLeft);
+        Run(TimeSpan.FromSeconds(3));
+        Assert.Empty(_events);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(5 * 60 * 10_000_000L, false)]
     [InlineData(5 * 60 * 10_000_000L + 1, true)]

@@ -13,11 +13,12 @@ internal static class ContactSheet
 
     private readonly record struct Tile(int W, int H, Action<SKCanvas, int, int> Draw);
 
-    public static byte[] Render(IReadOnlyList<SpriteArt> ui, IReadOnlyList<ItemSprite> items, Fonts fonts)
+    public static byte[] Render(IReadOnlyList<SpriteArt> ui, IReadOnlyList<ItemSprite> items, Fonts fonts, IReadOnlyList<SpriteArt>? world = null)
     {
         var sections = new List<(string Title, List<Tile> Tiles)>
         {
             ("UI 图集 (ui)", ui.Select(s => UiTile(s, fonts)).ToList()),
+            ("世界图集 (world)", (world ?? []).Select(s => UiTile(s, fonts)).ToList()),
             ("物品图集 (items)", items.OrderBy(i => i.Item.Quality).ThenBy(i => i.Item.Id).Select(i => ItemTile(i, fonts)).ToList()),
         };
 

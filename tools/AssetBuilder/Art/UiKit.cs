@@ -32,6 +32,7 @@ internal static partial class UiKit
         Pets(list);
         PetScreens(list, fonts);
         Props(list, fonts);
+        Shop(list, fonts);
         Actions(list);
         ShowHall(list);
         return list;
@@ -416,28 +417,7 @@ internal static partial class UiKit
     private static void Currency(List<SpriteArt> list, Fonts fonts)
     {
         list.Add(SpriteArt.Draw("icon_coin", 64, 64, c => Coin(c, fonts, 32, 32, 27, Palette.Gold, Palette.GoldDark, "￥")));
-        list.Add(SpriteArt.Draw("icon_diamond", 64, 64, c =>
-        {
-            using var gem = Poly(new(18, 14), new(46, 14), new(58, 28), new(32, 58), new(6, 28));
-            Shadow(c, gem, 2, 2);
-            Body(c, gem, Hex("#5FD3F5"), 0);
-            using (var facet = Fill(new SKColor(255, 255, 255, 90)))
-            {
-                using var f1 = Poly(new(18, 14), new(32, 28), new(6, 28));
-                using var f2 = Poly(new(46, 14), new(58, 28), new(32, 28));
-                c.DrawPath(f1, facet);
-                c.DrawPath(f2, facet);
-            }
-            using (var line = Stroke(new SKColor(30, 110, 160, 200), 2))
-            {
-                c.DrawLine(6, 28, 58, 28, line);
-                c.DrawLine(32, 28, 32, 58, line);
-                c.DrawLine(18, 14, 32, 28, line);
-                c.DrawLine(46, 14, 32, 28, line);
-            }
-            using var s = Stroke(Hex("#1D6E9C"), 3);
-            c.DrawPath(gem, s);
-        }));
+        list.Add(SpriteArt.Draw("icon_diamond", 64, 64, c => Gem(c, 32, 36, 1)));
         list.Add(SpriteArt.Draw("icon_bond", 64, 64, c =>
         {
             // A folded voucher with a red seal: the premium currency.

@@ -76,9 +76,10 @@ public static class WorldDraw
                 else DrawOpaque(r, pixels, cam.backgroundColor);
             }
             r.Scissor = pixels;
-            Collect(cam.cullingMask, proj.WorldView);
+            var view = proj.WorldView;
+            Collect(cam.cullingMask, view);
             var toTarget = proj.WorldToTarget();
-            foreach (var sr in Visible) sr.Draw(r, toTarget);
+            foreach (var sr in Visible) sr.Draw(r, toTarget, view);
             Visible.Clear();
             r.PopState();
         }
@@ -119,6 +120,17 @@ public static class WorldDraw
         float x0 = MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x)), x1 = MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x));
         float y0 = MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y)), y1 = MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y));
         return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>Bounding rectangle of a rectangle under a matrix.</summary>
+    internal static Rect Transform(Rect r, in Matrix3x2 m)
+    {
+        var p0 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.xMin, r.yMin), m);
+        var p1 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.xMax, r.yMin), m);
+        var p2 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.xMax, r.yMax), m);
+        var p3 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(r.xMin, r.yMax), m);
+        return Rect.MinMaxRect(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
     }
 
     // A cached delegate: sorting through an IComparer allocates one per call.

@@ -98,7 +98,8 @@ public partial class SaveData : FileDataBase<SaveData>
 
     /// <summary>
     /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped),
-    /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists.
+    /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists, prop counts the
+    /// props bag can show.
     /// </summary>
     public void Init()
     {
@@ -135,6 +136,7 @@ public partial class SaveData : FileDataBase<SaveData>
         Version = Application.version;
 
         if (Coin < 0) Coin = 0;
+        RepairProps();
     }
 
     /// <summary>

@@ -30,15 +30,19 @@ public class AdHandler
 
     public virtual void Dispose() { }
 
+    /// <summary>Once per <see cref="Tick"/> on the current handler, before the queue is drained.</summary>
+    protected virtual void Update() { }
+
     /// <summary>Queues a callback for the next <see cref="Tick"/>; null is accepted and skipped.</summary>
     public static void AddEvent(Action? callback) => EventQueue.Enqueue(callback);
 
     /// <summary>
-    /// Runs the queued callbacks, including those they queue. A throwing callback leaves the rest queued
-    /// for the next tick.
+    /// Runs the current handler's per-frame check, then the queued callbacks, including those they queue.
+    /// A throwing callback leaves the rest queued for the next tick.
     /// </summary>
     public static void Tick()
     {
+        Ins.Update();
         while (EventQueue.Count > 0)
         {
             var callback = EventQueue.Dequeue();

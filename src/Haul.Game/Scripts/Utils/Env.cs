@@ -16,8 +16,11 @@ public static class Env
     /// <summary>Store app id (digits) of the game's own store page.</summary>
     public static string TapAppId => GameSettings.Get(nameof(TapAppId));
 
-    /// <summary>The store's app-page link up to its app id: an absolute https URL ending in "app_id=".</summary>
-    public static string TapAppUrl => GameSettings.Get(nameof(TapAppUrl));
+    /// <summary>
+    /// The store's app-page link up to its app id, ending in "app_id="; empty means the in-process development
+    /// services' store page.
+    /// </summary>
+    public static string StoreLinkPrefix => GameSettings.Get(nameof(StoreLinkPrefix));
 
     /// <summary>Base URL of the studio backend, ending in "/"; empty means the in-process development services.</summary>
     public static string ServerUrl => GameSettings.Get(nameof(ServerUrl));

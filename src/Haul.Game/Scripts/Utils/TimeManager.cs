@@ -75,7 +75,10 @@ public class TimeManager : MonoSingleton<TimeManager>
 
     protected override void OnApplicationQuit() => SaveTicks();
 
-    /// <summary>Re-bases the clock on <paramref name="tick"/> (UTC ticks); day and week boundaries are kept once set.</summary>
+    /// <summary>
+    /// Re-bases the clock on <paramref name="tick"/> (UTC ticks). Day and week boundaries are kept once set,
+    /// unless the next day boundary would then lie more than a day ahead.
+    /// </summary>
     public static void Init(long tick)
     {
         if (!IsValidTick(tick))
@@ -86,6 +89,9 @@ public class TimeManager : MonoSingleton<TimeManager>
         }
         var old = UtcNow;
         _serverTickStart = tick;
+        // A base moved back by more than a day (a device clock that ran ahead, corrected by the server) would
+        // hold the daily reset back for days: the boundaries follow the new time then.
+        if (_nextDay.Ticks != 0 && _nextDay.Ticks - tick > TimeSpan.TicksPerDay) _nextDay = default;
         if (_nextDay.Ticks == 0)
         {
             var zone = _clock.LocalZone;

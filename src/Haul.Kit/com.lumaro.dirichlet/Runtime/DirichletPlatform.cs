@@ -13,6 +13,7 @@ public static class DirichletPlatform
     {
         BackendFactory = null;
         FailureDialog = null;
+        Clock = null;
     });
 
     /// <summary>Makes the vendor bridge of a new service.</summary>
@@ -20,6 +21,9 @@ public static class DirichletPlatform
 
     /// <summary>Shows the final-failure dialog text.</summary>
     public static IFailureDialogView? FailureDialog { get; set; }
+
+    /// <summary>The monotonic clock (seconds) of a new service; the stopwatch when null.</summary>
+    public static Func<double>? Clock { get; set; }
 
     internal static IAdBackend CreateBackend() => BackendFactory?.Invoke() ?? new UnsupportedAdBackend();
 }

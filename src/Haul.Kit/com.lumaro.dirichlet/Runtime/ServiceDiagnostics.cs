@@ -15,6 +15,9 @@ public sealed class ServiceDiagnostics
     /// <summary>The stage has lasted past its threshold (120 s while showing, 30 s otherwise); nothing unlocks it.</summary>
     public bool IsLongWaiting { get; init; }
 
+    /// <summary>How long the stage has lasted past its threshold; 0 until then.</summary>
+    public double SecondsPastLongWait { get; init; }
+
     /// <summary>A one-line Chinese summary.</summary>
     public override string ToString()
     {

@@ -150,6 +150,7 @@ public sealed partial class TvDirichletSDK
             AdScenario = active?.Impression.Scenario ?? "",
             InitializationAttempt = attempt,
             IsLongWaiting = busy && stageSeconds >= threshold,
+            SecondsPastLongWait = busy ? Math.Max(0, stageSeconds - threshold) : 0,
         };
     }
 }

@@ -29,13 +29,13 @@ public sealed partial class TvDirichletSDK
     });
 
     /// <summary>The current service; built over the installed platform backend on first use.</summary>
-    public static TvDirichletSDK Instance => instance ??= new TvDirichletSDK(DirichletPlatform.CreateBackend(), null, null, null);
+    public static TvDirichletSDK Instance => instance ??= new TvDirichletSDK(DirichletPlatform.CreateBackend(), DirichletPlatform.Clock, null, null);
 
     /// <summary>Retires the current service and installs a new one over the installed platform backend.</summary>
     public static void Reset()
     {
         instance?.Retire();
-        instance = new TvDirichletSDK(DirichletPlatform.CreateBackend(), null, null, null);
+        instance = new TvDirichletSDK(DirichletPlatform.CreateBackend(), DirichletPlatform.Clock, null, null);
     }
 
     /// <summary>One initialization attempt; its token is the value of <see cref="attempt"/> when it began.</summary>

@@ -16,6 +16,9 @@ public sealed class PopupUI : UIPanel<PopupUI>
 
     public override UILayer Layer => UILayer.Popup;
 
+    /// <summary>The message shown, or about to be shown.</summary>
+    public string Content => _pendingContent;
+
     protected override void OnBind()
     {
         this.AutoBind();

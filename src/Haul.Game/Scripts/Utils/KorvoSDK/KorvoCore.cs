@@ -10,7 +10,11 @@ public static class KorvoCore
         Http = null;
         User = null;
         TokenRejected = null;
+        Timeout = Http.DefaultTimeout;
     });
+
+    /// <summary>How long requests of the clients that <see cref="Init"/> creates wait for their answer.</summary>
+    public static TimeSpan Timeout { get; set; } = Http.DefaultTimeout;
 
     /// <summary>The one client; null until <see cref="Init"/>.</summary>
     public static Http? Http { get; private set; }
@@ -27,7 +31,7 @@ public static class KorvoCore
     /// <summary>Creates the client (a second call replaces it). Nothing of its arguments is logged.</summary>
     public static void Init(string serverUrl, string appId, string? appKey = null, string? masterKey = null)
     {
-        var http = new Http(serverUrl, appId, appKey, masterKey);
+        var http = new Http(serverUrl, appId, appKey, masterKey) { Timeout = Timeout };
         http.TokenRejected += e => GuardedEvent.Raise(TokenRejected, e, "[Korvo] TokenRejected handler threw:");
         Http = http;
     }
