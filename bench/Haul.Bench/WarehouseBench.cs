@@ -19,8 +19,9 @@ namespace Haul.Bench;
 /// <summary>
 /// The warehouse screen with a full bag (8 × 6 with its extra row) and a full page: 96 item views. Whole headless
 /// frames, at rest and while an item is dragged back and forth over the page (CPU time, bytes, meshes built, draw
-/// calls); then the drawing half of a frame on the GPU against MonoGame's SpriteBatch and FontStashSharp drawing the
-/// same quads and strings, read back every frame so GPU work counts for both.
+/// calls; the home world behind the screen runs too, as in the game); then the drawing half of a frame on the GPU,
+/// the canvas alone, against MonoGame's SpriteBatch and FontStashSharp drawing the same quads and strings, read back
+/// every frame so GPU work counts for both.
 /// </summary>
 public static class WarehouseBench
 {
@@ -96,6 +97,8 @@ public static class WarehouseBench
             backend.ResizeScreen(1080, 1920);
             Graphics.Use(backend);
             var frame = Start(host, ui, drag);
+            // the world behind the full-screen warehouse is not what is compared: both sides draw the canvas only
+            SceneObject.Find("GameScene/World")?.SetActive(false);
             frame(0);
             using var raw = new RawScene(device, SceneObject.Find("GameScene/Canvas")!.transform, BagSystem.Ins!.Ghost!.transform);
             using var gpu = new RenderBench.GpuSync(device);

@@ -240,6 +240,22 @@ public sealed class DragDropTests : WarehouseTest
     }
 
     [Fact]
+    public void The_delete_area_of_a_closed_warehouse_sells_nothing_on_another_screen()
+    {
+        var item = Put(Bag, 7, 0, 0);
+        OpenHub().Close();
+        OpenLoaded<ExchangeUI>();
+        Host.Step(3); // page 0, the bag, is shown
+        var view = Ui.Get<BagGridView>("GameScene/Canvas/UIMgr/Panel/ExchangeUI/Warehouse/GridBox/#@GridBox");
+
+        Ui.Drag(At(view, item), new Vector2(540, 60));
+
+        Assert.False(System.DeleteEnter);
+        Assert.False(SellCheckUI.Ins.Active);
+        Assert.Same(Bag, item.Grid);
+    }
+
+    [Fact]
     public void During_a_run_the_delete_area_discards_without_asking_or_paying()
     {
         var item = Put(Bag, 7, 0, 0);

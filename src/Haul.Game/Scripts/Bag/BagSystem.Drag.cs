@@ -212,7 +212,8 @@ public partial class BagSystem
         }
         ghost.iconImg.rectTransform.position = new Vector3(point.x, point.y, 0);
 
-        if (deleteArea == null) return;
+        // only a delete area on screen counts: the one a closed screen handed in stays behind with it
+        if (deleteArea == null || !deleteArea.sceneObject.activeInHierarchy) return;
         bool inside = point.y < deleteArea.rect.height + deleteArea.anchoredPosition.y;
         if (inside == _deleteEnter) return;
         _deleteEnter = inside;
