@@ -20,6 +20,7 @@ public static class GameStart
         GameSetup.PrepareGameScene();
         TemplateSceneFactory.Load(GameSetup.GameSceneName);
         TextUI.Ins.Open();
+        BagSystemUI.Ins.Open();
         AdHandlerSeam.Install();
     }
 
