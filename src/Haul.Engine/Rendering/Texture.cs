@@ -40,7 +40,40 @@ public class Texture
     /// <summary>Decodes PNG/JPEG/BMP/TGA bytes. Bad data logs an error and gives a magenta checker placeholder.</summary>
     public static Texture Load(byte[]? encoded, string name)
     {
-        string reason;
+        // While decodes are shared (see SharedDecodes), kept and fresh decodes upload the same premultiplied pixels.
+        var key = SharedDecodes.Enabled && encoded is { Length: > 0 } ? SharedDecodes.ImageKey(encoded) : null;
+        if (key != null && SharedDecodes.FindImage(key) is { } kept) return FromPremultiplied(kept, name);
+        if (Decode(encoded, MaxSize, out var reason) is { } image)
+        {
+            if (key == null) return FromPixels(image.Width, image.Height, image.Pixels, name);
+            CheckPixels(image.Width, image.Height, image.Pixels.Length);
+            var premultiplied = new byte[image.Pixels.Length];
+            Premultiply(image.Pixels, premultiplied);
+            kept = new SharedDecodes.Image(image.Width, image.Height, premultiplied);
+            SharedDecodes.KeepImage(key, kept);
+            return FromPremultiplied(kept, name);
+        }
+        Log.Error($"[Texture] cannot decode '{name}': {reason}");
+        return Placeholder(name);
+    }
+
+    static Texture FromPremultiplied(SharedDecodes.Image image, string name)
+    {
+        var texture = new Texture(name, image.Width, image.Height);
+        texture.UploadPremultiplied(image.Premultiplied, null);
+        return texture;
+    }
+
+    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes to pixels of a usable texture size (any thread); null with the reason otherwise.</summary>
+    public static DecodedImage? Decode(byte[]? encoded, out string reason) => Decode(encoded, MaxSize, out reason);
+
+    /// <summary>
+    /// Decodes PNG/JPEG/BMP/TGA bytes into straight-alpha RGBA8 pixels with the managed decoder, or null (with the
+    /// reason) for data that is no image or whose header gives a side above <paramref name="maxSide"/>: the size is read
+    /// from the header first, so an oversized image is refused before any pixel memory is taken. Safe off the main thread.
+    /// </summary>
+    public static DecodedImage? Decode(byte[]? encoded, int maxSide, out string reason)
+    {
         try
         {
             if (encoded == null || encoded.Length == 0) reason = "no data";
@@ -48,37 +81,21 @@ public class Texture
             {
                 var info = ImageInfo.FromStream(new MemoryStream(encoded, writable: false));
                 if (info == null) reason = "unknown image format";
-                else if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSize || info.Value.Height > MaxSize)
+                else if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > maxSide || info.Value.Height > maxSide)
                     reason = $"bad size {info.Value.Width}x{info.Value.Height}";
-                else return Decode(encoded, name);
+                else
+                {
+                    var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+                    reason = "";
+                    return new DecodedImage(image.Width, image.Height, image.Data);
+                }
             }
         }
         catch (Exception e)
         {
             reason = e.Message;
         }
-        Log.Error($"[Texture] cannot decode '{name}': {reason}");
-        return Placeholder(name);
-    }
-
-    // Kept decodes (see SharedDecodes) and fresh ones upload the same premultiplied pixels.
-    static Texture Decode(byte[] encoded, string name)
-    {
-        var key = SharedDecodes.Enabled ? SharedDecodes.ImageKey(encoded) : null;
-        var image = (key == null ? null : SharedDecodes.FindImage(key)) ?? DecodeNew(encoded);
-        if (key != null) SharedDecodes.KeepImage(key, image);
-        var texture = new Texture(name, image.Width, image.Height);
-        texture.UploadPremultiplied(image.Premultiplied, null);
-        return texture;
-    }
-
-    static SharedDecodes.Image DecodeNew(byte[] encoded)
-    {
-        var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-        CheckPixels(image.Width, image.Height, image.Data.Length);
-        var premultiplied = new byte[image.Data.Length];
-        Premultiply(image.Data, premultiplied);
-        return new SharedDecodes.Image(image.Width, image.Height, premultiplied);
+        return null;
     }
 
     /// <summary>Creates a texture from straight-alpha RGBA8 pixels (width × height × 4 bytes, top row first).</summary>
@@ -171,6 +188,9 @@ public class Texture
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }
+
+/// <summary>Decoded pixels: straight-alpha RGBA8, <see cref="Width"/> × <see cref="Height"/> × 4 bytes, top row first.</summary>
+public sealed record DecodedImage(int Width, int Height, byte[] Pixels);
 
 /// <summary>A texture that can be drawn into (<see cref="Renderer.PushTarget"/>) and then drawn like any texture.</summary>
 public sealed class RenderTexture : Texture
