@@ -9,7 +9,8 @@ namespace Haul.Engine.Testing;
 /// app folders at a fresh temporary folder, installs the main-thread context on the calling thread and drives
 /// frames with a fake clock (a fixed step per frame). A frame is the same tick the desktop window runs —
 /// update, then drawing inside the renderer's frame bracket (on a backend that draws nothing) — so a drawer
-/// that leaves the renderer unbalanced is reported here as it is on the desktop. One host at a time: a second
+/// that leaves the renderer unbalanced is reported here as it is on the desktop. While it runs, decoded package
+/// files are shared with the hosts before and after it (<see cref="SharedDecodes"/>). One host at a time: a second
 /// one waits until the first is disposed, so tests of a project that runs them in parallel take turns.
 /// Dispose it at the end of the test.
 /// </summary>
