@@ -111,6 +111,7 @@ public sealed class BaseUI : UIPanel<BaseUI>
     {
         var data = SaveData.Ins;
         if (data.User == null) return;
+        CachedImageLoader.Ins.SetImage(data.User.Avatar, _avatar, false, false);
         _userName.text = data.User.Name ?? "";
         _recommended.sceneObject.SetActive(WebData.Ins.Data?.RecQueue != null);
         _adExtras.sceneObject.SetActive(data.PlayCount > 0 && !data.AdExtras);
@@ -120,6 +121,7 @@ public sealed class BaseUI : UIPanel<BaseUI>
     protected override void OnUpdate()
     {
         UpdateOpenButton();
+        ShowWhenLoaded(_avatar);
         if (UtilExtend.Change(ref _coinTextValue, SaveData.Ins.Coin)) _coinText.text = Game.PriceFormat(_coinTextValue);
         _emailRedPoint.SetActive(SaveData.Ins.EmailCount > 0);
         if (!SceneTaps()) return;
@@ -155,6 +157,13 @@ public sealed class BaseUI : UIPanel<BaseUI>
             if (FacilityUnderPointer() == pressed) Func(pressed.type);
         }
         return true;
+    }
+
+    /// <summary>A picture the image cache fills shows once it holds a texture (until then the frame's own art shows through).</summary>
+    static void ShowWhenLoaded(RawImage image)
+    {
+        float alpha = image.texture != null ? 1 : 0;
+        if (image.color.a != alpha) image.color = UtilExtend.A(image.color, alpha);
     }
 
     static bool OverJoystick(CustomInputModule module) =>
@@ -209,11 +218,13 @@ public sealed class BaseUI : UIPanel<BaseUI>
             _data = WebData.Ins.Data?.RecQueue?.Get(transform.GetSiblingIndex());
             this.AutoBind();
             _btn.onClick.AddListener(() => { if (_data != null) RecommendedUI.Ins.Set(_data); });
+            if (_data != null) CachedImageLoader.Ins.SetImage(_data.GameIcon, _icon, false, false);
         }
 
         protected override void Update()
         {
             if (_data?.GameTapId is { } id && SaveData.Ins.Recs.Contains(id)) sceneObject.SetActive(false);
+            ShowWhenLoaded(_icon);
         }
     }
 }
