@@ -2,7 +2,10 @@ using Haul.Engine;
 using Haul.Engine.Assets;
 using Haul.Engine.Rendering;
 using Haul.Engine.UI;
+using Haul.DevServices.Images;
 using Haul.Tests.Support;
+using KorvoSDK;
+using NUBOGAME;
 
 namespace Haul.Tests.Home;
 
@@ -11,13 +14,15 @@ namespace Haul.Tests.Home;
 /// toast and item-move layers open, the player walking the scenes, and every flow reached through the home screen's
 /// facilities, its interact button and its menu, driven by node path and screen point.
 /// </summary>
-public sealed class HomeFlowTests : PanelTest
+public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
 {
     readonly FakeClock _clock = new();
     readonly Game _game;
+    readonly DevServer _server;
 
-    public HomeFlowTests()
+    public HomeFlowTests(DevServer server)
     {
+        _server = server;
         new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset!);
         TimeManager.Clock = _clock;
         TimeManager.Init(_clock.DeviceUtcTicks);
@@ -138,5 +143,183 @@ public sealed class HomeFlowTests : PanelTest
         Ui.Click(Node(ShowUI.Ins, "@Back"));
         Assert.True(Host.RunUntil(() => !ShowUI.Ins.Active && !EnterMapUI.Ins.Active));
         Assert.Equal(GameView.Home, GameView.Ins.SceneId);
+    }
+
+    [Fact]
+    public void The_income_label_over_its_facility_rises_and_the_income_screen_counts_each_second_and_pays_it()
+    {
+        var vase = Stored(38, 9, 4);
+        _game.ShowItem(vase);
+        Host.Step(2); // the totals
+        Data.PendingProfit = 5000;
+        Data.AccumulatedTicks = 0;
+        Data.ProfitGetTick = Data.FastGetTick = TimeManager.UtcNow.Ticks;
+        OpenHome();
+        Host.Step(2); // the home screen settles: the accrual starts now
+
+        var label = GameView.Ins!.GetScene(GameView.Home)!.GetComponentInChildren<ProfitObject>()!;
+        Assert.Equal(Game.PriceFormat(Data.PendingProfit), label.Price.text);
+        Assert.True(Vector2.Distance(Camera.main!.WorldToScreenPoint(label.transform.position), label.Root.transform.position) < 1,
+            "the label is not over its facility");
+        var before = Data.PendingProfit;
+        _clock.Advance(TimeSpan.FromHours(3));
+        Host.Step(2);
+        Assert.True(Data.PendingProfit > before);
+        Assert.Equal(Game.PriceFormat(Data.PendingProfit), label.Price.text);
+
+        var facility = Facility(4);
+        WalkInto(facility.GetComponent<Collider2D>()!, () => BoxObject.Select == facility);
+        Assert.Equal("展馆收益", Text(BaseUI.Ins, "@OpenGo/Caption/@OpenText"));
+        Assert.True(Home("@OpenGo").activeSelf);
+        Assert.InRange(label.Root.transform.position.y, 220f, 1700f); // on screen, clear of the bars
+        Ui.Click(Home("@OpenGo/@Open"));
+        var income = ProfitUI.Ins;
+        Assert.True(Host.RunUntil(() => income.IsActive));
+        Host.Step();
+        Assert.Equal("3:00:00", Text(income, "Dialog/Pending/@Time"));
+        var shown = Text(income, "Dialog/Pending/@ProfitValue");
+        for (int s = 1; s <= 2; s++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            Host.Step();
+            Assert.Equal($"3:00:0{s}", Text(income, "Dialog/Pending/@Time"));
+        }
+        _clock.Advance(TimeSpan.FromMinutes(30));
+        Host.Step();
+        Assert.NotEqual(shown, Text(income, "Dialog/Pending/@ProfitValue"));
+
+        long coins = Data.Coin;
+        long pending = (long)Data.PendingProfit;
+        Ui.Click(Node(income, "Dialog/@BtnGet"));
+        Host.Step();
+        Assert.Equal(coins + pending, Data.Coin);
+        Assert.True(CoinUI.Ins.InFlight > 0); // to the counter
+        Assert.Equal(Game.PriceFormat(0), Text(income, "Dialog/Pending/@ProfitValue"));
+        Ui.Click(Node(income, "@Black"));
+        Host.Step(2);
+        Assert.Equal(Game.PriceFormat(Data.PendingProfit), label.Price.text);
+    }
+
+    /// <summary>The screen point at the centre of an item as it lies in a grid view.</summary>
+    static Vector2 At(BagGridView view, BagItem item)
+    {
+        var (x, y, cw, ch) = item.GetBounds();
+        var root = (RectTransform)view.transform.Find("@Root")!;
+        return root.TransformPoint(new Vector3((x + cw * 0.5f) * BagGridView.CellSize, -(y + ch * 0.5f) * BagGridView.CellSize, 0));
+    }
+
+    [Fact]
+    public void A_listing_made_at_the_exchange_sells_the_mail_dot_lights_at_home_and_its_mail_flies_the_coins_in()
+    {
+        Engine.Random.Source = new ScriptedRandom(4, 3 * 3600); // the sale lengths drawn, in seconds
+        var item = BagItem.Create(5); // brought home in the bag
+        Assert.True(_game.bag.TryAdd(item, false));
+        var spare = BagItem.Create(6);
+        Assert.True(_game.bag.TryAdd(spare, false));
+        Data.Email.Clear();
+        Data.Coin = 0;
+        OpenHome();
+        Assert.False(Home("Dock/Buttons/@Email/@EmailRedPoint").activeSelf);
+
+        var facility = Facility(3);
+        WalkInto(facility.GetComponent<Collider2D>()!, () => BoxObject.Select == facility);
+        Assert.Equal("交易所", Text(BaseUI.Ins, "@OpenGo/Caption/@OpenText"));
+        Ui.Click(Home("@OpenGo/@Open"));
+        var exchange = ExchangeUI.Ins;
+        Assert.True(Host.RunUntil(() => exchange.IsLoaded));
+        Host.Step(2);
+
+        var view = Node(exchange, "Warehouse/GridBox/#@GridBox").GetComponent<BagGridView>()!;
+        Assert.Same(_game.bag, view.data);
+        Ui.Click(At(view, item));
+        var popup = BagSystem.Popup!;
+        Assert.True(popup.btnPutaway.sceneObject.activeInHierarchy);
+        Ui.Click(popup.btnPutaway.sceneObject);
+        var editor = ShelfEditUI.Ins;
+        Assert.True(Host.RunUntil(() => editor.IsActive));
+        Host.Step();
+        var original = Node(editor, "Dialog/@TGroup").GetComponentsInChildren<Toggle>()[0];
+        Assert.Equal("原价", original.GetComponentInChildren<Label>()!.text);
+        Ui.Click(original.sceneObject);
+        Ui.Click(Node(editor, "Dialog/@AddGroup/@BtnAppend"));
+        Host.Step();
+        Assert.False(editor.Active);
+        var shelf = Assert.Single(Data.Shelves!, s => s != null)!;
+        Assert.Equal((item, 0), (shelf.Item, shelf.RateStage));
+
+        // A second listing at +50 % waits three hours; its editor's clock counts the seconds it has been listed.
+        Ui.Click(At(view, spare));
+        Ui.Click(popup.btnPutaway.sceneObject);
+        Assert.True(Host.RunUntil(() => editor.IsActive));
+        Host.Step();
+        Ui.Click(Node(editor, "Dialog/@TGroup").GetComponentsInChildren<Toggle>()[4].sceneObject);
+        Ui.Click(Node(editor, "Dialog/@AddGroup/@BtnAppend"));
+        Host.Step();
+        Assert.False(editor.Active);
+        Engine.Random.InitState(7); // the rest is not scripted (the coins' flights)
+        var rows = Node(exchange, "Market/@ObjSell/@ShelfList").GetComponent<VirtualList>()!;
+        Ui.Click(rows.visibleRows.Single(r => r.Index == 1).Row.transform.Find("@ShowGroup/@BtnInfo")!.sceneObject);
+        Assert.True(Host.RunUntil(() => editor.IsActive));
+        Host.Step();
+        Assert.Equal("00:00:00", Text(editor, "Dialog/@UpdateGroup/Info/@TimeText"));
+        for (int s = 1; s <= 5; s++)
+        {
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            Host.Step();
+            Assert.Equal($"00:00:0{s}", Text(editor, "Dialog/@UpdateGroup/Info/@TimeText"));
+        }
+        Assert.Null(Data.Shelves![0]); // the first sold meanwhile
+        editor.Close();
+        Ui.Click(Node(exchange, "Header/@BtnBack"));
+        Host.Step(2);
+        Assert.True(BaseUI.Ins.IsActive);
+        Assert.True(Home("Dock/Buttons/@Email/@EmailRedPoint").activeSelf);
+
+        Ui.Click(Home("Dock/Buttons/@Email"));
+        var mailbox = EmailUI.Ins;
+        Assert.True(Host.RunUntil(() => mailbox.IsLoaded));
+        Host.Step(2);
+        var mail = Node(mailbox, "Box/@List").GetComponent<VirtualList>()!.visibleRows.Single(r => r.Index == 0).Row;
+        Assert.Equal("交易行出售成功", mail.transform.Find("@Title")!.sceneObject.GetComponent<Label>()!.text);
+        var proceeds = Data.Email.Single().price;
+        Ui.Click(mail);
+        Host.Step();
+        Assert.Equal(proceeds, Data.Coin);
+        Assert.True(proceeds > 0);
+        Assert.True(CoinUI.Ins.InFlight > 0);
+        Host.Advance(2);
+        Assert.Equal(0, CoinUI.Ins.InFlight);
+        Assert.Equal(Game.PriceFormat(proceeds), Text(CoinUI.Ins, "@Group/@Price"));
+    }
+
+    [Fact]
+    public void The_players_avatar_and_the_promoted_games_icons_come_through_the_image_cache_and_a_game_taken_leaves_the_strip()
+    {
+        var images = _server.Host.Bases[ImageRoutes.Name];
+        Data.User = new KUserFull { Id = 7, Name = "阿宝", Avatar = images + "avatar_3.png" };
+        NuboRecData Game(int i) => new() { GameName = "游戏" + i, GameTapId = "10" + i, GameIcon = images + "icon_" + i + ".png" };
+        WebData.Ins.Data = new NuboInfo { RecQueue = new NuboRecQueue { Rec1 = Game(1), Rec2 = Game(2), Rec3 = Game(3) } };
+        Data.Recs.Add("103"); // that reward was taken before
+        OpenHome();
+
+        var avatar = Home("Player/Frame/@Avatar").GetComponent<RawImage>()!;
+        var items = Home("@Recommended").GetComponentsInChildren<BaseUI.RecItem>(true);
+        Assert.Equal(0, avatar.color.a); // the frame's own picture shows until the avatar arrives
+        Assert.True(RunUntilReal(() => avatar.texture != null && items.All(r => r.Icon.texture != null || !r.sceneObject.activeSelf)),
+            "the pictures did not arrive");
+        Host.Step();
+        Assert.Equal(1, avatar.color.a);
+        Assert.Same(avatar.texture, CachedImageLoader.Ins.Cache[CachedImageLoader.CachePath(images + "avatar_3.png")]);
+        Assert.Contains(CachedImageLoader.CachePath(images + "avatar_3.png"), CachedImageLoader.Ins.Permanent);
+        Assert.Equal(["101", "102"], items.Where(r => r.sceneObject.activeSelf).Select(r => r.Data!.GameTapId));
+        Assert.All(items.Where(r => r.sceneObject.activeSelf), r => Assert.Equal(1, r.Icon.color.a));
+
+        Ui.Click(items[1].sceneObject);
+        Assert.True(Host.RunUntil(() => RecommendedUI.Ins.IsActive));
+        Assert.Same(items[1].Data, RecommendedUI.Ins.Shown);
+        RecommendedUI.Ins.Close();
+        Data.Recs.Add("102");
+        Host.Step(2);
+        Assert.False(items[1].sceneObject.activeSelf);
     }
 }
