@@ -1,4 +1,5 @@
 using Haul.Engine;
+using Haul.Engine.Animation;
 using Haul.Engine.Assets;
 using Haul.Engine.Rendering;
 using Haul.Engine.UI;
@@ -321,5 +322,197 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
         Data.Recs.Add("102");
         Host.Step(2);
         Assert.False(items[1].sceneObject.activeSelf);
+    }
+
+    /// <summary>Clicks a node of a screen and lets a frame pass.</summary>
+    void Tap(UIPanel panel, string path)
+    {
+        Ui.Click(Node(panel, path));
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_pets_skill_try_plays_its_effect_the_chosen_pet_rises_at_the_map_choice_and_the_worn_skin_walks_the_map()
+    {
+        Data.Pets.Clear();
+        var starter = new PetData { id = 0, level = 4, skill = 6 };
+        var sp = new PetData { id = 256, level = 6, skill = 1 };
+        Data.Pets[0] = starter;
+        Data.Pets[256] = sp;
+        Data.EquippedPetId = 0;
+        Data.Coin = 200_000_000;
+        Data.Props[Haul.SaveData.SkillUpPropKey] = 8;
+        OpenHome();
+
+        // The pets' facility: its list, a pet's details, a skill try.
+        var pets = Facility(5);
+        WalkInto(pets.GetComponent<Collider2D>()!, () => BoxObject.Select == pets);
+        Assert.Equal("灵宠", Text(BaseUI.Ins, "@OpenGo/Caption/@OpenText"));
+        Ui.Click(Home("@OpenGo/@Open"));
+        var list = PetListUI.Ins;
+        Assert.True(Host.RunUntil(() => list.IsActive));
+        Host.Step();
+        Ui.Click(Row<PetListUI.ListItem>(list, r => r.Pet == starter).sceneObject);
+        var details = PetsUI.Ins;
+        Assert.True(Host.RunUntil(() => details.IsActive));
+        Tap(details, "@Tab");
+        var random = new ScriptedRandom();
+        random.Reals.Enqueue(0.5f);
+        Engine.Random.Source = random;
+        Tap(details, "@BtnLevelUp");
+        Engine.Random.InitState(7);
+        Assert.Equal(7, starter.skill);
+        var effect = Node(details, "@AnimFinish").GetComponent<CharacterAnimator>()!;
+        var picture = effect.GetComponent<Image>()!;
+        Assert.Equal("play", effect.Playback!.Current?.Name);
+        var frame = picture.sprite;
+        Host.Advance(0.3);
+        Assert.NotNull(picture.sprite);
+        Assert.NotSame(frame, picture.sprite); // it runs
+        Tap(details, "@BtnBack");
+        Tap(list, "@BtnBack");
+        Assert.True(BaseUI.Ins.IsActive);
+
+        // A skin bought and worn: the player at home wears it at once.
+        Ui.Click(Home("Dock/Buttons/@Skin"));
+        var skins = SkinUI.Ins;
+        Assert.True(Host.RunUntil(() => skins.IsActive));
+        Host.Step();
+        Tap(skins, "@Root/#Skin2/@Sta/@BtnBuy");
+        Tap(skins, "@Root/#Skin2/@Sta/@BtnUse");
+        Assert.Equal(2, Data.SkinSelect);
+        Tap(skins, "@BtnBack");
+        var body = Player.GetComponentInChildren<CharacterAnimator>()!;
+        Host.Step(2);
+        Assert.Same(CharacterSheet.Get(Player.skinData[2]), body.sheet);
+
+        // The map choice: the pet block opens the choice sheet, which rises past its place and settles.
+        var gate = Facility(0);
+        WalkInto(gate.GetComponent<Collider2D>()!, () => BoxObject.Select == gate);
+        Ui.Click(Home("@OpenGo/@Open"));
+        var choice = SelectMapUI.Ins;
+        Assert.True(Host.RunUntil(() => choice.IsActive));
+        Host.Step();
+        Assert.Same(starter, choice.CurrentPet);
+        Ui.Click(Node(choice, "Bottom/@BtnPet"));
+        var sheet = SelectPetUI.Ins;
+        Assert.True(Host.RunUntil(() => sheet.IsActive));
+        var panel = Node(sheet, "@Panel").transform;
+        Assert.True(panel.localPosition.y < -1000);
+        float highest = float.MinValue;
+        for (int i = 0; i < 40; i++)
+        {
+            Host.Step();
+            highest = MathF.Max(highest, panel.localPosition.y);
+        }
+        Assert.True(highest > 1, "an out-back ease overshoots");
+        Assert.Equal(0, panel.localPosition.y, 3);
+        Ui.Click(Row<SelectPetUI.ListItem>(sheet, r => r.Pet == sp).sceneObject);
+        Host.Step();
+        Assert.Equal(256, Data.EquippedPetId);
+        Ui.Click(new Vector2(540, 1880)); // above the sheet
+        Host.Step();
+        Assert.Same(sp, choice.CurrentPet);
+
+        // Into the map: the player walks it in the skin worn.
+        Ui.Click(Node(choice, "Bottom/@BtnOk"));
+        Assert.True(Host.RunUntil(() => GameView.Ins!.SceneId == GameView.MapRun && !EnterMapUI.Ins.Active, 600));
+        Assert.Same(CharacterSheet.Get(Player.skinData[2]), body.sheet);
+        var from = Player.transform.position;
+        Player.Move = new Vector2(1, 0);
+        Host.Step(20);
+        Player.Move = Vector2.zero;
+        Assert.Equal(PlayerController.MoveAnim, body.Playback!.Current?.Name);
+        Assert.True(Player.transform.position.x > from.x);
+    }
+
+    /// <summary>The icons of a currency flying now (copies of the bar's icon under the bar).</summary>
+    static List<Transform> Flying(string copyName) =>
+        [.. ShopCoinUI.Ins.Transform!.GetComponentsInChildren<Image>().Where(i => i.name == copyName).Select(i => i.transform)];
+
+    [Fact]
+    public void In_the_shop_top_up_bonds_fly_to_the_bar_packages_fly_from_the_pointer_the_countdowns_tick_and_a_ten_pull_deals_its_cards()
+    {
+        Data.CardBonds = 10;
+        OpenHome();
+        Ui.Click(Home("Dock/Buttons/@Shop"));
+        var shop = ShopRootUI.Ins;
+        var topUp = ShopRechargeUI.Ins;
+        Assert.True(Host.RunUntil(() => shop.IsActive && topUp.IsActive && ShopCoinUI.Ins.IsLoaded)); // a first visit opens on the top-ups
+        Host.Step();
+
+        // A free top-up: the amounts are dealt, then their bonds fly into the bar.
+        Engine.Random.Source = new ScriptedRandom(50);
+        Tap(topUp, "@Btn1");
+        Engine.Random.InitState(7);
+        var result = ShopRechargeShowUI.Ins;
+        Assert.True(Host.RunUntil(() => result.IsActive));
+        Assert.Equal(30, Data.Bonds);
+        Assert.Equal(0, ShopCoinUI.Ins.InFlight(1));
+        Host.Advance(1.3);
+        Assert.Equal(ShopCoinUI.IconCount(1, 30), ShopCoinUI.Ins.InFlight(1));
+        Tap(result, "@Group2/@BtnGet");
+        Host.Advance(2);
+        Assert.Equal(0, ShopCoinUI.Ins.InFlight(1));
+
+        // A package bought with them: its diamonds and tickets fly out from the pointer; the bar's icon pulses as they land.
+        Ui.Click(Node(shop, "TabBar/Tabs/@Panel2"));
+        var packages = ShopPackageUI.Ins;
+        Assert.True(Host.RunUntil(() => packages.IsActive));
+        Host.Step(2);
+        var buy = Node(packages, "@Scroll/Viewport/Content/@GroupMoeNew/Items/新手礼包1/Buy");
+        var pointer = Ui.CenterOf(buy);
+        Ui.Click(buy);
+        Assert.Equal(24, Data.Bonds);
+        var diamonds = Flying("Diamond");
+        Assert.NotEmpty(diamonds);
+        Assert.All(diamonds, d => Assert.True(Vector2.Distance(d.position, pointer) < 210, "an icon starts away from the pointer"));
+        var barIcon = Node(ShopCoinUI.Ins, "@Group/Diamonds/Icon/@DiamondIcon").transform;
+        float biggest = 1;
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            biggest = MathF.Max(biggest, barIcon.localScale.x);
+        }
+        Assert.True(biggest > 1.05f, "the bar's icon does not pulse");
+
+        // The countdowns of the daily and weekly groups count down each second.
+        var day = Node(packages, "@Scroll/Viewport/Content/@GroupDay/Header/@Time2").GetComponent<Label>()!;
+        var week = Node(packages, "@Scroll/Viewport/Content/@GroupWeek/Header/@Time3").GetComponent<Label>()!;
+        var (dayBefore, weekBefore) = (day.text, week.text);
+        _clock.Advance(TimeSpan.FromSeconds(1));
+        Host.Step();
+        Assert.NotEqual(dayBefore, day.text);
+        Assert.NotEqual(weekBefore, week.text);
+
+        // A ten-pull: the cards come one by one and the SP cards rise.
+        Ui.Click(Node(shop, "TabBar/Tabs/@Panel3"));
+        var draws = ShopDrawCardUI.Ins;
+        Assert.True(Host.RunUntil(() => draws.IsActive));
+        Host.Step();
+        int[] kinds = [0, 1, 0, 2, 0, 1, 0, 0, 2, 0];
+        Engine.Random.Source = new ScriptedRandom([.. kinds.SelectMany(k => k switch { 2 => new[] { 0 }, 1 => [9999, 0], _ => [9999, 9999] }),
+            0, 3, 1, 1, 0, 5, 1, 0, 4, 1]);
+        Tap(draws, "@Btn10");
+        Engine.Random.InitState(7);
+        var cards = ShopDrawCardShowUI.Ins;
+        Assert.True(Host.RunUntil(() => cards.IsLoaded));
+        var dealt = cards.Go!.GetComponentsInChildren<ShopDrawCardShowUI.ListItem>(includeInactive: true);
+        var counts = new List<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            counts.Add(dealt.Count(c => c.sceneObject.activeSelf));
+            Host.Step();
+        }
+        Assert.Equal(Enumerable.Range(1, 10), counts.Distinct()); // one more at a time
+        Host.Advance(1.5);
+        Assert.Equal(new Vector2(6, 60), ((RectTransform)dealt[3].transform.Find("@Trans")!).anchoredPosition);
+        Assert.Equal(Vector2.zero, ((RectTransform)dealt[0].transform.Find("@Trans")!).anchoredPosition);
+        Ui.Click(Node(cards, "@BtnBg"));
+        Host.Step();
+        Ui.Click(Node(shop, "@BtnBack"));
+        Host.Step(2);
+        Assert.True(BaseUI.Ins.IsActive);
+        Assert.False(ShopCoinUI.Ins.Active || draws.Active);
     }
 }
