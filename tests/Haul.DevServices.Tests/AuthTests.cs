@@ -95,6 +95,11 @@ public class AuthTests(Services services)
         var other = await services.NewUser();
 
         Assert.Equal(first.Id, second.Id);
+        // The account's profile: a name and one of the services' own pictures.
+        Assert.Equal(("玩家" + first.Id, services.Host.Bases[Images.ImageRoutes.Name] + "player_" + first.Id + ".png"), (first.Name, first.Avatar));
+        Assert.Equal(first.Avatar, second.Avatar);
+        using (var picture = await services.Client.GetAsync(first.Avatar))
+            Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
         Assert.NotEqual(first.Id, other.Id);
         Assert.Matches("^[0-9a-f]{64}$", first.Token);
         Assert.NotEqual(first.Token, second.Token);

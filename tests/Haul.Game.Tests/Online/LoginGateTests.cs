@@ -217,7 +217,7 @@ public sealed class LoginGateTests : PanelTest, IClassFixture<DevServer>
         OpenGate();
 
         AssertHome();
-        Assert.Equal([ClockPath, SwitchesPath], Paths());
+        Assert.Equal([ClockPath, SwitchesPath], Paths().Where(p => !p.StartsWith("/img/", StringComparison.Ordinal))); // then the home screen's pictures
         Assert.Same(saved, KorvoCore.User);
         Assert.Equal(saved.Token, KorvoCore.Http!.UserToken);
         AssertNoSecretLogged();

@@ -27,10 +27,10 @@ public static class KorvoRoutes
 
         // Users and logins.
         api.MapPost("User", ([FromBody] NewUserBody body) => store.CreateUser(body.Name, body.Avatar));
-        api.MapPost("OAuth/TapTap", ([FromBody] TapLoginBody body) =>
-            string.IsNullOrEmpty(body.OpenId) ? BadRequest("openId required") : Results.Ok(store.LoginTap(body.OpenId)));
-        api.MapPost("OAuth/WeiXin", ([FromBody] string code) =>
-            string.IsNullOrEmpty(code) ? BadRequest("code required") : Results.Ok(store.LoginWeiXin(code)));
+        api.MapPost("OAuth/TapTap", (HttpContext http, [FromBody] TapLoginBody body) =>
+            string.IsNullOrEmpty(body.OpenId) ? BadRequest("openId required") : Results.Ok(WithOrigin(http, store.LoginTap(body.OpenId))));
+        api.MapPost("OAuth/WeiXin", (HttpContext http, [FromBody] string code) =>
+            string.IsNullOrEmpty(code) ? BadRequest("code required") : Results.Ok(WithOrigin(http, store.LoginWeiXin(code))));
         api.MapPost("User/SetUserInfo", (HttpContext http, [FromBody] UserInfoBody body) =>
             KorvoAuth.RequireUser(http, store, body.Id)
             ?? Results.Ok(store.SetUserInfo(body.Id, body.Name, body.Avatar, http.Request.Headers[KorvoAuth.TokenHeader].ToString())));
@@ -91,17 +91,14 @@ public static class KorvoRoutes
     static WirePage Page(KorvoStore store, string name, int? skip, int? take) =>
         store.Page(name, Math.Max(0, skip ?? 0), Math.Clamp(take ?? 10, 0, MaxTake));
 
-    /// <summary>The page with "{origin}" in its avatars replaced by the services' origin as this request reached it (seeded players' pictures).</summary>
-    static WirePage WithOrigin(HttpContext http, WirePage page)
-    {
-        var origin = $"{http.Request.Scheme}://{http.Request.Host}/";
-        return page with
-        {
-            Data = page.Data.Select(r => r.User.Avatar?.Contains(Nubo.NuboRoutes.OriginToken, StringComparison.Ordinal) == true
-                ? r with { User = r.User with { Avatar = r.User.Avatar.Replace(Nubo.NuboRoutes.OriginToken, origin, StringComparison.Ordinal) } }
-                : r).ToList(),
-        };
-    }
+    /// <summary>The page with "{origin}" in its avatars replaced by the services' origin as this request reached it (the services' own pictures).</summary>
+    static WirePage WithOrigin(HttpContext http, WirePage page) =>
+        page with { Data = page.Data.Select(r => r with { User = r.User with { Avatar = WithOrigin(http, r.User.Avatar) } }).ToList() };
+
+    static WireUserFull WithOrigin(HttpContext http, WireUserFull user) => user with { Avatar = WithOrigin(http, user.Avatar) };
+
+    static string? WithOrigin(HttpContext http, string? avatar) =>
+        avatar?.Replace(Nubo.NuboRoutes.OriginToken, $"{http.Request.Scheme}://{http.Request.Host}/", StringComparison.Ordinal);
 
     static Dictionary<string, string> DataValues(DevServicesOptions options, string[] names)
     {

@@ -99,7 +99,10 @@ internal sealed class KorvoStore : IDisposable
             if (id == null)
             {
                 id = Scalar<long>(insert, ("$now", DateTime.UtcNow.Ticks), ("$key", key));
-                Execute("UPDATE users SET name = $name WHERE id = $id", ("$name", "玩家" + id.Value.ToString(CultureInfo.InvariantCulture)), ("$id", id));
+                // A new account's profile: a name and a picture of the image routes, as a store profile brings them.
+                string number = id.Value.ToString(CultureInfo.InvariantCulture);
+                Execute("UPDATE users SET name = $name, avatar = $avatar WHERE id = $id",
+                    ("$name", "玩家" + number), ("$avatar", Nubo.NuboRoutes.OriginToken + "img/player_" + number + ".png"), ("$id", id));
             }
             return WithNewToken((int)id.Value);
         }
