@@ -81,15 +81,18 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
     /// <summary>The player walks into the trigger area of <paramref name="area"/>.</summary>
     void WalkInto(Collider2D area, Func<bool> selected) => WalkTo(area.bounds.center, selected);
 
-    /// <summary>An appraised collectible on warehouse page 1.</summary>
-    BagItem Stored(int id, int v1, int v2 = 0, int v3 = 0, int v4 = 0)
+    /// <summary>The player walks onto facility <paramref name="type"/> and presses the interact button, whose caption must be <paramref name="caption"/>.</summary>
+    void Interact(int type, string caption)
     {
-        var item = new BagItem { entryValue1 = v1, entryValue2 = v2, entryValue3 = v3, entryValue4 = v4 };
-        Assert.True(item.Init(id));
-        item.EntryCheck();
-        Assert.True(_game.allGrids[1].TryAdd(item, false));
-        return item;
+        var facility = Facility(type);
+        WalkInto(facility.GetComponent<Collider2D>()!, () => BoxObject.Select == facility);
+        Assert.True(Home("@OpenGo").activeSelf);
+        Assert.Equal(caption, Text(BaseUI.Ins, "@OpenGo/Caption/@OpenText"));
+        Ui.Click(Home("@OpenGo/@Open"));
     }
+
+    /// <summary>An appraised collectible on warehouse page 1.</summary>
+    BagItem Stored(int id, int v1, int v2 = 0, int v3 = 0, int v4 = 0) => TestGame.StoreAppraised(_game, id, v1, v2, v3, v4);
 
     static T Row<T>(UIPanel panel, Func<T, bool> which) where T : Component =>
         panel.Go!.GetComponentsInChildren<T>().Where(r => r.sceneObject.activeInHierarchy).First(which);
@@ -168,12 +171,8 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
         Assert.True(Data.PendingProfit > before);
         Assert.Equal(Game.PriceFormat(Data.PendingProfit), label.Price.text);
 
-        var facility = Facility(4);
-        WalkInto(facility.GetComponent<Collider2D>()!, () => BoxObject.Select == facility);
-        Assert.Equal("展馆收益", Text(BaseUI.Ins, "@OpenGo/Caption/@OpenText"));
-        Assert.True(Home("@OpenGo").activeSelf);
+        Interact(4, "展馆收益");
         Assert.InRange(label.Root.transform.position.y, 220f, 1700f); // on screen, clear of the bars
-        Ui.Click(Home("@OpenGo/@Open"));
         var income = ProfitUI.Ins;
         Assert.True(Host.RunUntil(() => income.IsActive));
         Host.Step();
@@ -222,10 +221,7 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
         OpenHome();
         Assert.False(Home("Dock/Buttons/@Email/@EmailRedPoint").activeSelf);
 
-        var facility = Facility(3);
-        WalkInto(facility.GetComponent<Collider2D>()!, () => BoxObject.Select == facility);
-        Assert.Equal("交易所", Text(BaseUI.Ins, "@OpenGo/Caption/@OpenText"));
-        Ui.Click(Home("@OpenGo/@Open"));
+        Interact(3, "交易所");
         var exchange = ExchangeUI.Ins;
         Assert.True(Host.RunUntil(() => exchange.IsLoaded));
         Host.Step(2);
@@ -345,10 +341,7 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
         OpenHome();
 
         // The pets' facility: its list, a pet's details, a skill try.
-        var pets = Facility(5);
-        WalkInto(pets.GetComponent<Collider2D>()!, () => BoxObject.Select == pets);
-        Assert.Equal("灵宠", Text(BaseUI.Ins, "@OpenGo/Caption/@OpenText"));
-        Ui.Click(Home("@OpenGo/@Open"));
+        Interact(5, "灵宠");
         var list = PetListUI.Ins;
         Assert.True(Host.RunUntil(() => list.IsActive));
         Host.Step();
@@ -387,9 +380,7 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
         Assert.Same(CharacterSheet.Get(Player.skinData[2]), body.sheet);
 
         // The map choice: the pet block opens the choice sheet, which rises past its place and settles.
-        var gate = Facility(0);
-        WalkInto(gate.GetComponent<Collider2D>()!, () => BoxObject.Select == gate);
-        Ui.Click(Home("@OpenGo/@Open"));
+        Interact(0, "进入峡谷");
         var choice = SelectMapUI.Ins;
         Assert.True(Host.RunUntil(() => choice.IsActive));
         Host.Step();

@@ -28,14 +28,7 @@ public sealed class ExhibitionScreenTests : PanelTest
     static Haul.SaveData Data => Haul.SaveData.Ins;
 
     /// <summary>An appraised collectible on warehouse page 1.</summary>
-    BagItem Stored(int id, int v1, int v2 = 0, int v3 = 0, int v4 = 0)
-    {
-        var item = new BagItem { entryValue1 = v1, entryValue2 = v2, entryValue3 = v3, entryValue4 = v4 };
-        Assert.True(item.Init(id));
-        item.EntryCheck();
-        Assert.True(_game.allGrids[1].TryAdd(item, false));
-        return item;
-    }
+    BagItem Stored(int id, int v1, int v2 = 0, int v3 = 0, int v4 = 0) => TestGame.StoreAppraised(_game, id, v1, v2, v3, v4);
 
     static Label LabelAt(UIPanel panel, string path) => panel.Go!.transform.Find(path)!.sceneObject.GetComponent<Label>()!;
 

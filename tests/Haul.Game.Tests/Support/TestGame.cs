@@ -17,6 +17,16 @@ static class TestGame
         return game;
     }
 
+    /// <summary>An appraised item of catalogue id <paramref name="id"/> with these entry values, placed on warehouse page 1.</summary>
+    public static BagItem StoreAppraised(Game game, int id, int v1, int v2 = 0, int v3 = 0, int v4 = 0)
+    {
+        var item = new BagItem { entryValue1 = v1, entryValue2 = v2, entryValue3 = v3, entryValue4 = v4 };
+        Assert.True(item.Init(id));
+        item.EntryCheck();
+        Assert.True(game.allGrids[1].TryAdd(item, false));
+        return item;
+    }
+
     /// <summary>A page with <paramref name="cells"/> (at most 8) usable 1×1 cells in its top row.</summary>
     public static BagGrid Room(int cells)
     {
