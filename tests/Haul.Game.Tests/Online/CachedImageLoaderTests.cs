@@ -111,6 +111,22 @@ public sealed class CachedImageLoaderTests(DevServer server) : OnlineTest(server
         Assert.Equal(Run(DownloadBytes(url)), File.ReadAllBytes(CachedImageLoader.CachePath(url)));
     }
 
+    [Fact]
+    public void Loads_of_one_url_at_once_each_write_the_cache_file_without_a_failure()
+    {
+        // A leaderboard row and the own row showing one player's avatar ask for it in the same frame.
+        var url = Url("avatar_4.png");
+        var loads = Enumerable.Range(0, 4).Select(_ => Loader.LoadAsync(url, true)).ToArray();
+        Run(Task.WhenAll(loads));
+
+        Assert.All(loads, l => Assert.NotNull(l.Result));
+        Assert.DoesNotContain(Engine.Logs.Lines, l => l.Message.StartsWith("缓存保存失败", StringComparison.Ordinal));
+        Assert.Equal(Run(DownloadBytes(url)), File.ReadAllBytes(CachedImageLoader.CachePath(url)));
+        Assert.Equal([Path.GetFileName(CachedImageLoader.CachePath(url))],
+            Directory.GetFiles(Path.GetDirectoryName(CachedImageLoader.CachePath(url))!).Select(Path.GetFileName)
+                .Where(f => f!.StartsWith(Path.GetFileNameWithoutExtension(CachedImageLoader.CachePath(url)), StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "corrupt", "图片数据解析失败" },

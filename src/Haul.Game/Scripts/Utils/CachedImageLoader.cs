@@ -188,10 +188,13 @@ public sealed class CachedImageLoader
         }
     }
 
-    /// <summary>Writes the cache file through a temporary name, so a half-written file never takes the real one's place.</summary>
+    /// <summary>
+    /// Writes the cache file through a temporary name of this write's own, so a half-written file never takes the real
+    /// one's place and loads of one URL at once (the same bytes) never write over each other's file.
+    /// </summary>
     static async Task WriteCacheFile(string path, byte[] bytes)
     {
-        var temp = path + ".tmp";
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             await File.WriteAllBytesAsync(temp, bytes);
