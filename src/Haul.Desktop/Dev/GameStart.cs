@@ -5,7 +5,7 @@ using UI;
 
 namespace Haul.Desktop.Dev;
 
-/// <summary>Starts the game scene the way the boot flow will: the trusted clock, the scene with the game state, the world and the panel manager, and the toast layer.</summary>
+/// <summary>Starts the game scene the way the boot flow will: the trusted clock, the scene with the game state, the world and the panel manager, the toast layer and the joystick.</summary>
 public static class GameStart
 {
     public const string SceneName = "Game";
@@ -20,6 +20,7 @@ public static class GameStart
         TemplateTypes.Register(typeof(UIMgr).Assembly);
         TemplateSceneFactory.Load("GameScene");
         TextUI.Ins.Open();
+        JoystickUI.Ins.Open();
         AdHandlerSeam.Install(); // moves into GameSetup
     }
 
