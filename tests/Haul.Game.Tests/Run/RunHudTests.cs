@@ -94,13 +94,17 @@ public sealed class RunHudTests : RunTest
         var box = First(b => !b.IsAdBox && b.type != 3);
         StandAt(box);
         Host.Advance(0.3);
+        Assert.True(ring.enabled);
         Assert.InRange(ring.transform.localScale.x, 1.05f, 1.45f);
         Host.Advance(2.3); // one pulse and its pause: the next one has begun
         Assert.InRange(ring.color.a, 0.3f, 1f);
 
         box.isOpen = true;
         Host.Advance(2.5);
-        Assert.Equal(0, ring.color.a);
+        Assert.False(ring.enabled);
+        float scale = ring.transform.localScale.x;
+        Host.Advance(0.3);
+        Assert.Equal(scale, ring.transform.localScale.x); // no longer pulsing
     }
 
     public static TheoryData<float, float, float, float, bool, bool, float, string> SkillStates => new()

@@ -539,8 +539,8 @@ internal static partial class UiKit
         list.Add(SpriteArt.Draw("fx_flame", 128, 192, c =>
         {
             // A flame licking upwards: an outer red-orange tongue, an inner yellow core, a soft glow at the base.
-            using var glow = Radial(new SKPoint(64, 160), 64, new SKColor(255, 120, 40, 150), new SKColor(255, 80, 20, 0));
-            c.DrawCircle(64, 160, 64, glow);
+            using var glow = Radial(new SKPoint(64, 148), 44, new SKColor(255, 120, 40, 150), new SKColor(255, 80, 20, 0));
+            c.DrawCircle(64, 148, 44, glow);
             SKPath Tongue(float w, float top, float bottom)
             {
                 var p = new SKPath();

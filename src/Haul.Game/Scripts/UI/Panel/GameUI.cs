@@ -34,6 +34,7 @@ public sealed class GameUI : UIPanel<GameUI>
     bool _showOpen = true;
     Vector2 _mapSize;
     Action? _call;
+    Sequence? _ringPulse;
     BoxObject? _openFor;
     int _skillCdValue = -1;
 
@@ -48,6 +49,16 @@ public sealed class GameUI : UIPanel<GameUI>
         _btnSetting.onClick.AddListener(() => SettingUI.Ins.Open());
         _btnSkill.onClick.AddListener(() => Game.Ins?.TryUsePetSkill());
         _call = RingFX;
+        var ring = _openRing;
+        _ringPulse = new Sequence()
+            .Append(ring.transform.TweenScale(new Vector3(1.5f, 1.5f, 1), 0.6f).From(Vector3.one))
+            .Join(ring.TweenFade(0, 0.6f).From(1))
+            .AppendInterval(1.8f)
+            .AppendCallback(_call)
+            .SetLoops(-1)
+            .SetTarget(ring);
+        _ringPulse.Pause();
+        ring.enabled = false;
 
         if (_follow.transform.childCount > 0 && _follow.transform.GetChild(0).sceneObject.GetComponent<Image>() is { } pulse)
         {
@@ -111,7 +122,7 @@ public sealed class GameUI : UIPanel<GameUI>
         _btnOpen.sceneObject.SetActive(s);
         if (box != null)
         {
-            RingFX();
+            StartRing();
             _openAd.SetActive(box.IsAdBox && !box.AdCard);
             _openFree.SetActive(box.IsAdBox && box.AdCard);
             _openText.text = box.Size == 1 ? OpenLarge : OpenSmall;
@@ -119,26 +130,29 @@ public sealed class GameUI : UIPanel<GameUI>
         BoxObject.ShowFocusFX();
     }
 
-    /// <summary>The ring's pulse while a touched container is unopened; it starts itself again after a pause.</summary>
+    /// <summary>
+    /// The ring's pulse while a touched container is unopened: it grows and fades, pauses, and at the end of each
+    /// cycle goes on only while that still holds. One looping sequence, made once, so pulsing allocates nothing.
+    /// </summary>
     void RingFX()
     {
-        var ring = _openRing;
-        var t = ring.transform;
-        Tween.Kill(ring);
         var box = BoxObject.Select;
-        if (box == null || box.isOpen)
+        if (box != null && !box.isOpen) return;
+        // The cycle that ends here still draws its first frame after this call: the ring goes out of sight instead.
+        _ringPulse?.Pause();
+        _openRing.enabled = false;
+    }
+
+    void StartRing()
+    {
+        var box = BoxObject.Select;
+        if (box == null || box.isOpen || _ringPulse == null)
         {
-            ring.SetAlpha(0);
+            RingFX();
             return;
         }
-        t.localScale = Vector3.one;
-        ring.SetAlpha(1);
-        new Sequence()
-            .Append(t.TweenScale(new Vector3(1.5f, 1.5f, 1), 0.6f))
-            .Join(ring.TweenFade(0, 0.6f))
-            .AppendInterval(1.8f)
-            .OnComplete(_call)
-            .SetTarget(ring);
+        _openRing.enabled = true;
+        _ringPulse.Restart();
     }
 
     /// <summary>The tracked container's marker on the minimap, kept inside it at the edge toward a container off the map.</summary>
