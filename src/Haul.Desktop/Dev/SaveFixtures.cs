@@ -41,7 +41,8 @@ public static class SaveFixtures
     /// full, the first holding appraised collectibles of which eight are exhibited; hours of pending
     /// interest; a listing per price stage, one selling within seconds; mail of every kind, opened and
     /// not; every kind of prop; some gift packages bought; ten SSR and SP pets of levels 1 to 30; the achievements
-    /// it has reached, some claimed.
+    /// it has reached, some claimed; draw counters near the SP pity, a challenge at 150 pulls, a top-up total of
+    /// 9,500 with both top-up timers running.
     /// </summary>
     static SaveData Rich()
     {
@@ -59,9 +60,17 @@ public static class SaveFixtures
             Skin = 0b11,
             SkinSelect = 1,
             Pity198 = 7,
-            SsrThreshold = 31,
-            SpThreshold = 58,
+            SsrThreshold = 3,
+            SpThreshold = 80,
             PurchaseCount = 2,
+            HasFirst10Pulled = true,
+            Challenge300FreePlayed = true,
+            // Half-way through a challenge: 15 ten-pulls, 35 points so far.
+            Challenge300Pull = new SaveData.RaffleChallengeData
+            {
+                PullTimes = 150, Ssr = 14, Sp1 = 3, Sp2 = 1, SpContinuous = 1, SpContinuousFlag = false,
+            },
+            ShopRechargeTotal = 9_500,
         };
 
         var plain = BagItemData.Data.Where(d => d.id > 0 && d.quality < 6).Select(d => d.id).ToList();
@@ -118,6 +127,9 @@ public static class SaveFixtures
         ];
 
         long utc = DateTime.UtcNow.Ticks;
+        // Both free top-ups are cooling down: the single pull for under a minute, the ten-pull for hours.
+        record.ShopRecharge1 = utc + 42 * TimeSpan.TicksPerSecond;
+        record.ShopRecharge10 = utc + (5 * 60 + 12) * TimeSpan.TicksPerMinute;
         // Interest: 9.5 hours accrued and waiting, 4 more since the last settlement (credited when the game
         // starts); the fast collection is open.
         record.ProfitGetTick = utc - 4 * TimeSpan.TicksPerHour;

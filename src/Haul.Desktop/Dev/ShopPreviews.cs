@@ -47,7 +47,7 @@ static class ShopPreviews
     }
 
     // Opens the shop and turns on tab 1..3, then runs the rest once that tab's panel is in.
-    static void OnTab(int tab, Action then)
+    internal static void OnTab(int tab, Action then)
     {
         ShopRootUI.Ins.Open();
         Then(tab, then).Forget("[Preview] shop:");

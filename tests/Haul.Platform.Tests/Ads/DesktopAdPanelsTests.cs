@@ -59,7 +59,9 @@ public sealed class DesktopAdPanelsTests : IDisposable
         Assert.Equal("激励视频 · 广告位 1000101", Label("@Title"));
         Assert.Equal("5 秒后获得奖励", Label("@Countdown"));
 
-        scene.Host.Advance(2.05);
+        // The panel's template loads off the main thread, so a varying number of frames passed since the
+        // video opened; count from the video's own start.
+        scene.Host.Advance(2.05 - (DesktopAdBackend.RewardSeconds - panel.Playback!.SecondsLeft));
         Assert.Equal("3 秒后获得奖励", Label("@Countdown"));
         Assert.InRange(Node<Image>(panel, "Bar/@Progress").fillAmount, 0.38f, 0.46f);
 

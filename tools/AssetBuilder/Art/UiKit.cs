@@ -35,6 +35,7 @@ internal static partial class UiKit
         Shop(list, fonts);
         Actions(list);
         ShowHall(list);
+        DrawScreens(list, fonts);
         return list;
     }
 

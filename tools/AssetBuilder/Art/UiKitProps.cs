@@ -10,35 +10,8 @@ internal static partial class UiKit
     /// frames medal_ssr, medal_sp with a clear centre for the avatar.</summary>
     private static void Props(List<SpriteArt> list, Fonts fonts)
     {
-        list.Add(SpriteArt.Draw("prop_2", 96, 96, c =>
-        {
-            using var glow = Radial(new SKPoint(48, 56), 44, new SKColor(200, 170, 255, 150), new SKColor(200, 170, 255, 0));
-            c.DrawCircle(48, 56, 44, glow);
-            using var bottle = new SKPath();
-            bottle.AddCircle(48, 60, 26);
-            bottle.AddRoundRect(new SKRect(38, 18, 58, 42), 4, 4);
-            using var shape = bottle.Simplify() ?? new SKPath();
-            Shadow(c, shape, 3, 3);
-            Body(c, shape, new SKColor(210, 230, 255, 230), 4, Hex("#4F5A8A"));
-            using (var dust = Fill(Hex("#9A7CF0"))) c.DrawOval(new SKRect(26, 56, 70, 84), dust);
-            using (var sparkle = Fill(SKColors.White))
-                foreach (var (x, y) in new[] { (38f, 66f), (54f, 72f), (46f, 62f), (60f, 64f) }) c.DrawCircle(x, y, 2.2f, sparkle);
-            using var cork = RoundRect(new SKRect(40, 10, 56, 22), 3);
-            Body(c, cork, Palette.Wood, 3, Palette.WoodDark);
-            Gloss(c, 32, 44, 8, 12, 160);
-        }));
-        list.Add(SpriteArt.Draw("prop_3", 96, 96, c =>
-        {
-            using var glow = Radial(new SKPoint(48, 48), 46, new SKColor(120, 230, 255, 170), new SKColor(120, 230, 255, 0));
-            c.DrawCircle(48, 48, 46, glow);
-            using var star = Star(48, 50, 34, 15);
-            Shadow(c, star, 3, 3);
-            Body(c, star, Hex("#7FE6F6"), 4, Hex("#1F7F9C"));
-            using var inner = Star(48, 50, 16, 7);
-            using (var p = Fill(SKColors.White.WithAlpha(200))) c.DrawPath(inner, p);
-            using var small = Star(78, 20, 8, 3, 4);
-            using (var w = Fill(SKColors.White)) c.DrawPath(small, w);
-        }));
+        list.Add(SpriteArt.Draw("prop_2", 96, 96, StardustBottle));
+        list.Add(SpriteArt.Draw("prop_3", 96, 96, SpiritStar));
         // Privilege cards: the unlucky (非) ones in night purple, the lucky (欧) ones in gold; the small ones are lighter.
         var cards = new (string Name, string Mark, SKColor Face, bool Small)[]
         {
@@ -75,6 +48,39 @@ internal static partial class UiKit
                 Body(c, ribbon, Dark(rim, 0.15f), 3, Dark(rim, 0.5f));
                 fonts.Centred(c, name == "medal_ssr" ? "SSR" : "SP", 80, 138, 18, SKColors.White, true, Dark(rim, 0.5f), 3);
             }));
+    }
+
+    /// <summary>The break-through prop 星尘瓶 in a 96-pixel square: a round bottle of violet stardust.</summary>
+    public static void StardustBottle(SKCanvas c)
+    {
+        using var glow = Radial(new SKPoint(48, 56), 44, new SKColor(200, 170, 255, 150), new SKColor(200, 170, 255, 0));
+        c.DrawCircle(48, 56, 44, glow);
+        using var bottle = new SKPath();
+        bottle.AddCircle(48, 60, 26);
+        bottle.AddRoundRect(new SKRect(38, 18, 58, 42), 4, 4);
+        using var shape = bottle.Simplify() ?? new SKPath();
+        Shadow(c, shape, 3, 3);
+        Body(c, shape, new SKColor(210, 230, 255, 230), 4, Hex("#4F5A8A"));
+        using (var dust = Fill(Hex("#9A7CF0"))) c.DrawOval(new SKRect(26, 56, 70, 84), dust);
+        using (var sparkle = Fill(SKColors.White))
+            foreach (var (x, y) in new[] { (38f, 66f), (54f, 72f), (46f, 62f), (60f, 64f) }) c.DrawCircle(x, y, 2.2f, sparkle);
+        using var cork = RoundRect(new SKRect(40, 10, 56, 22), 3);
+        Body(c, cork, Palette.Wood, 3, Palette.WoodDark);
+        Gloss(c, 32, 44, 8, 12, 160);
+    }
+
+    /// <summary>The skill prop 灵星 in a 96-pixel square: a glowing cyan star.</summary>
+    public static void SpiritStar(SKCanvas c)
+    {
+        using var glow = Radial(new SKPoint(48, 48), 46, new SKColor(120, 230, 255, 170), new SKColor(120, 230, 255, 0));
+        c.DrawCircle(48, 48, 46, glow);
+        using var star = Star(48, 50, 34, 15);
+        Shadow(c, star, 3, 3);
+        Body(c, star, Hex("#7FE6F6"), 4, Hex("#1F7F9C"));
+        using var inner = Star(48, 50, 16, 7);
+        using (var p = Fill(SKColors.White.WithAlpha(200))) c.DrawPath(inner, p);
+        using var small = Star(78, 20, 8, 3, 4);
+        using (var w = Fill(SKColors.White)) c.DrawPath(small, w);
     }
 
     private static void Card(SKCanvas c, Fonts fonts, string mark, SKColor face, bool small, bool fragment)

@@ -99,7 +99,7 @@ public partial class SaveData : FileDataBase<SaveData>
     /// <summary>
     /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped),
     /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists, prop counts the
-    /// props bag can show.
+    /// props bag can show, challenge counters in range.
     /// </summary>
     public void Init()
     {
@@ -132,6 +132,8 @@ public partial class SaveData : FileDataBase<SaveData>
         }
 
         if (SkinSelect < 0 || SkinSelect >= SkinCount) SkinSelect = 0;
+
+        Challenge300Pull?.Clamp(); // edited counts would break the progress bar and the claim
 
         Version = Application.version;
 

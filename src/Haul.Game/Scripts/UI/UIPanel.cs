@@ -56,6 +56,21 @@ public abstract class UIPanel
 
     public void Close() => UIMgr.Ins?.Close(this);
 
+    /// <summary>
+    /// Opens the panel, or, while it is shown, runs its open hook again on top of its layer. A panel left open by a
+    /// failed template load is closed first, so its load is tried again.
+    /// </summary>
+    public void OpenOrShow()
+    {
+        if (IsActive)
+        {
+            UIMgr.ShowPanel(this);
+            return;
+        }
+        if (Active && !IsLoading) Close();
+        Open();
+    }
+
     /// <summary>Stores the instance and its handle, then calls <see cref="OnBind"/>.</summary>
     public void Bind(SceneObject instance, AssetHandle? handle)
     {

@@ -49,5 +49,14 @@ public static class GameNumberFormatter
     /// <summary>A share as a percentage with one decimal and no space before the sign ("5.0%"), whatever the machine's culture.</summary>
     public static string Percent(double share) => (share * 100).ToString("0.0", CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>A share as a whole percentage with no space before the sign ("35%"), whatever the machine's culture.</summary>
+    public static string WholePercent(float share) => share.ToString("P0", PercentFormat);
+
+    /// <summary><see cref="WholePercent"/> after a plus sign ("+35%").</summary>
+    public static string PlusPercent(float share) => "+" + WholePercent(share);
+
+    // Invariant digits with the sign right after the number.
+    static readonly NumberFormatInfo PercentFormat = new() { PercentPositivePattern = 1, PercentNegativePattern = 1 };
+
     static string IntegerText(double x) => Math.Floor(x).ToString("F0", CultureInfo.InvariantCulture);
 }
