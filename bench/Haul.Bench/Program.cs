@@ -17,10 +17,12 @@ public static class Program
         ("render", RenderBench.Run),
         ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
         ("services", ServicesBench.Run),
+        ("start", StartBench.Run),
     ];
 
     public static int Main(string[] args)
     {
+        if (args is [StartBench.EmptyWindowArg]) return StartBench.EmptyWindow();
         var wanted = args.Length == 0 ? Suites.Select(s => s.Name).ToArray() : args;
         foreach (var name in wanted)
         {

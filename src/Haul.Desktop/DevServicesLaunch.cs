@@ -7,8 +7,9 @@ using Lumaro.PostHog;
 namespace Haul.Desktop;
 
 /// <summary>
-/// Starts the loopback development services beside the game unless a backend URL is configured, and points
-/// the game at them through in-process setting overrides (nothing is written to a file).
+/// Starts the loopback development services beside the game unless the backend and the content hosts are
+/// configured, and points the game at the ones that are not through in-process setting overrides (nothing is
+/// written to a file). The content server serves the shipped package.
 /// </summary>
 internal sealed class DevServicesLaunch
 {
@@ -18,21 +19,28 @@ internal sealed class DevServicesLaunch
 
     DevServicesLaunch(Task<DevServicesHost?>? starting) => _starting = starting;
 
-    /// <summary>Starts the services on a worker thread and returns at once; <see cref="Env.Ready"/> completes once the overrides are set.</summary>
+    /// <summary>
+    /// Starts the services on a worker thread and returns at once, unless both the backend and the content hosts
+    /// are configured; <see cref="Env.Ready"/> completes once the overrides for the ones that are not are set.
+    /// </summary>
     public static DevServicesLaunch Start()
     {
-        if (GameSettings.IsSet(nameof(Env.ServerUrl)))
+        bool ownBackend = !GameSettings.IsSet(nameof(Env.ServerUrl));
+        bool ownItemApi = ownBackend && !GameSettings.IsSet(nameof(Env.ItemApiUrl));
+        bool ownContent = GameSetup.DefaultHostServer == GameSetup.PlaceholderHost;
+        if (!ownBackend) Log.Info("[DevServices] the backend is " + Env.ServerUrl + ", the item API " + Env.ItemApiUrl);
+        if (!ownContent) Log.Info("[DevServices] the content hosts are configured");
+        if (!ownBackend && !ownContent)
         {
-            Log.Info("[DevServices] not started: the backend is " + Env.ServerUrl + ", the item API " + Env.ItemApiUrl);
+            Log.Info("[DevServices] not started");
             return new DevServicesLaunch(null);
         }
 
-        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath };
+        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot };
         options.Apps[Env.AppId] = Env.AppKey;
         options.AnalyticsKeys.Add(GameSettings.Get(PostHogConfig.ApiKeySetting));
-        bool ownItemApi = !GameSettings.IsSet(nameof(Env.ItemApiUrl));
-        bool ownStorePage = !GameSettings.IsSet(nameof(Env.StoreLinkPrefix));
-        bool ownAnalytics = !GameSettings.IsSet(PostHogConfig.HostSetting);
+        bool ownStorePage = ownBackend && !GameSettings.IsSet(nameof(Env.StoreLinkPrefix));
+        bool ownAnalytics = ownBackend && !GameSettings.IsSet(PostHogConfig.HostSetting);
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Env.Ready = ready.Task;
 
@@ -45,12 +53,19 @@ internal sealed class DevServicesLaunch
                 foreach (var (name, url) in host.Bases) Log.Info("[DevServices] " + name + " " + url);
                 MainThread.Post(() =>
                 {
-                    GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
+                    if (ownBackend) GameSettings.SetOverride(nameof(Env.ServerUrl), host.KorvoBase);
                     if (ownItemApi) GameSettings.SetOverride(nameof(Env.ItemApiUrl), host.NuboBase);
+                    if (ownContent)
+                    {
+                        GameSettings.SetOverride(nameof(GameSetup.DefaultHostServer), host.ContentHost);
+                        GameSettings.SetOverride(nameof(GameSetup.FallbackHostServer), host.ContentFallbackHost);
+                    }
                     if (ownStorePage) GameSettings.SetOverride(nameof(Env.StoreLinkPrefix), host.StoreLinkPrefix);
                     if (ownAnalytics) GameSettings.SetOverride(PostHogConfig.HostSetting, host.Bases[PostHogRoutes.Name].TrimEnd('/'));
                     ready.TrySetResult();
                 });
+                // While the game's first frames draw: its first requests then find the services warm.
+                await host.WarmUpAsync();
                 return host;
             }
             catch (Exception e)

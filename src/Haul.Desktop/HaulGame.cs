@@ -110,6 +110,12 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
             if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Exit();
         }
+        if (_options.UntilHome && Haul.BaseUI.Ins.IsActive)
+        {
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Haul] home screen drawn {since.TotalMilliseconds:0} ms after start"));
+            Exit();
+        }
         var frame = Backend?.Frame;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);

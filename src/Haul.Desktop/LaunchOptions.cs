@@ -22,6 +22,9 @@ public sealed class LaunchOptions
     /// <summary>No vsync and no frame cap (benchmarks).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Quit after the first frame drawn with the home screen open, saying how long it took (the start-up benchmark).</summary>
+    public bool UntilHome { get; init; }
+
     /// <summary>Development: the panel class to open after start-up.</summary>
     public string? Open { get; init; }
 
@@ -32,7 +35,7 @@ public sealed class LaunchOptions
     public string? ShotsDir { get; init; }
 
     public const string Usage =
-        "usage: Haul [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--scene NAME] [--uncapped]\n" +
+        "usage: Haul [--frames N] [--screenshot PATH] [--data-dir DIR] [--size WxH] [--scene NAME] [--uncapped] [--until-home]\n" +
         "            [--open PANEL] [--fixture NAME] [--shots DIR]   (development: game scene, generated save)";
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
@@ -42,7 +45,7 @@ public sealed class LaunchOptions
         int frames = 0, width = DefaultWidth, height = DefaultHeight;
         string? shot = null, dataDir = null, open = null, fixture = null, shots = null;
         string? scene = null;
-        bool uncapped = false;
+        bool uncapped = false, untilHome = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -75,6 +78,9 @@ public sealed class LaunchOptions
                 case "--uncapped":
                     uncapped = true;
                     break;
+                case "--until-home":
+                    untilHome = true;
+                    break;
                 case "--open":
                     open = Value();
                     if (open == null || Dev.PanelRegistry.Find(open) is not { } entry) { error = $"--open needs a panel class: {string.Join(", ", Dev.PanelRegistry.All.Select(e => e.Name))}"; return null; }
@@ -105,7 +111,7 @@ public sealed class LaunchOptions
         return new LaunchOptions
         {
             Frames = frames, ScreenshotPath = shot, DataDir = dataDir, Width = width, Height = height,
-            Scene = scene ?? SceneRegistry.DefaultScene, Uncapped = uncapped, Open = open, Fixture = fixture, ShotsDir = shots,
+            Scene = scene ?? SceneRegistry.DefaultScene, Uncapped = uncapped, UntilHome = untilHome, Open = open, Fixture = fixture, ShotsDir = shots,
         };
     }
 

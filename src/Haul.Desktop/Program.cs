@@ -1,4 +1,6 @@
 using Haul.Engine;
+using Haul.Engine.Assets;
+using Haul.Engine.Rendering;
 using Haul.Engine.Platform;
 using Haul.Platform;
 
@@ -14,6 +16,9 @@ public static class Program
         DataDirVariable = "HAUL_DATA_DIR",
         PackageDirVariable = "HAUL_PACKAGE_DIR",
     };
+
+    /// <summary>The atlases of the boot screen and the home base, decoded while the window opens.</summary>
+    static readonly string[] StartAtlases = ["Atlases/ui.png", "Atlases/world.png"];
 
     public static int Main(string[] args)
     {
@@ -35,8 +40,9 @@ public static class Program
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
 
-        // Off the main thread: the window does not wait for the services.
+        // Off the main thread: the window does not wait for the services, nor the first screens for their atlases.
         var services = DevServicesLaunch.Start();
+        foreach (var atlas in StartAtlases) AssetPackage.Default.Prefetch<Texture>(atlas);
         try
         {
             KitBootstrap.Run();

@@ -8,11 +8,17 @@ namespace Haul.Desktop;
 /// </summary>
 public static class SceneRegistry
 {
-    public const string DefaultScene = "Showcase";
+    public const string DefaultScene = BootScene;
+    public const string BootScene = "Boot";
 
     static readonly Dictionary<string, Action<FrameLoop>> Scenes = new(StringComparer.OrdinalIgnoreCase)
     {
-        [DefaultScene] = loop => Showcase.Start(loop),
+        [BootScene] = _ =>
+        {
+            Haul.Engine.Templates.TemplateTypes.Register(typeof(Haul.GameSetup).Assembly);
+            Haul.Engine.Templates.TemplateSceneFactory.Load(BootScene);
+        },
+        ["Showcase"] = loop => Showcase.Start(loop),
         [Sandbox.SceneName] = loop => Sandbox.Start(loop),
         [GalleryDemo.SceneName] = _ => GalleryDemo.Load(),
         [Dev.GameStart.SceneName] = _ => Dev.GameStart.Start(),

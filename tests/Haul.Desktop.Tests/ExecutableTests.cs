@@ -57,21 +57,24 @@ public sealed class ExecutableTests
     }
 
     [Theory]
-    [InlineData(null, "[DevServices] korvo http://127.0.0.1:")]
-    [InlineData("https://backend.example/korvo/", "[DevServices] not started: the backend is https://backend.example/korvo/")]
-    public void ALaunchStartsTheDevelopmentServicesUnlessABackendIsConfigured(string? serverUrl, string logged)
+    [InlineData(null, null, "[DevServices] korvo http://127.0.0.1:", true)]
+    [InlineData("https://backend.example/korvo/", null, "[DevServices] the backend is https://backend.example/korvo/", true)]
+    [InlineData("https://backend.example/korvo/", "https://cdn.example/v1", "[DevServices] not started", false)]
+    public void ALaunchStartsTheDevelopmentServicesUnlessTheBackendAndTheContentHostsAreConfigured(string? serverUrl, string? contentHost,
+        string logged, bool started)
     {
         var dir = Directory.CreateTempSubdirectory("haul-exe-");
         try
         {
             var data = Path.Combine(dir.FullName, "data");
-            var (code, output) = RunHaul(["--frames", "2", "--data-dir", data], new() { ["HAUL_SERVER_URL"] = serverUrl });
+            var (code, output) = RunHaul(["--frames", "2", "--data-dir", data],
+                new() { ["HAUL_SERVER_URL"] = serverUrl, ["HAUL_DEFAULT_HOST_SERVER"] = contentHost, ["HAUL_FALLBACK_HOST_SERVER"] = contentHost });
             Assert.True(code == 0, $"exit {code}: {output}");
 
             var log = File.ReadAllText(Path.Combine(data, "data", "logs", "haul.log"));
             Assert.Contains(logged, log);
-            Assert.Equal(serverUrl == null, log.Contains("[DevServices] nubo http://127.0.0.1:", StringComparison.Ordinal));
-            Assert.Equal(serverUrl == null, File.Exists(Path.Combine(data, "data", "devservices.db")));
+            Assert.Equal(started, log.Contains("[DevServices] content http://127.0.0.1:", StringComparison.Ordinal));
+            Assert.Equal(started, File.Exists(Path.Combine(data, "data", "devservices.db")));
         }
         finally
         {

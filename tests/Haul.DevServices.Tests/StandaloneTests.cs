@@ -18,13 +18,15 @@ public class StandaloneTests
         try
         {
             var lines = new Dictionary<string, string>();
-            while (lines.Count < 8 && await process.StandardOutput.ReadLineAsync() is { } line)
+            while (!lines.ContainsKey("database") && await process.StandardOutput.ReadLineAsync() is { } line)
             {
                 var parts = line.Split(line.Contains('=') ? '=' : ' ', 2);
                 lines[parts[0]] = parts[1];
             }
             Assert.Equal(lines["korvo"], lines["HAUL_SERVER_URL"]);
             Assert.Equal(lines["nubo"], lines["HAUL_ITEM_API_URL"]);
+            Assert.Equal(lines["content"], lines["HAUL_DEFAULT_HOST_SERVER"] + "/");
+            Assert.Equal(lines["content-fallback"], lines["HAUL_FALLBACK_HOST_SERVER"] + "/");
             Assert.Equal(lines["posthog"].TrimEnd('/'), lines["HAUL_ANALYTICS_HOST"]);
             Assert.Equal(lines["store"] + "app?app_id=", lines["HAUL_STORE_LINK_PREFIX"]);
 
@@ -35,6 +37,10 @@ public class StandaloneTests
             using var response = await client.SendAsync(request);
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
             Assert.True(File.Exists(Path.Combine(dir, "data", Korvo.KorvoStore.FileName)));
+
+            // The content server serves the shipped package.
+            var shipped = Engine.Assets.AssetManifest.Parse(File.ReadAllText(Path.Combine(lines["package"], "manifest.json")), []);
+            Assert.Equal(shipped.Version, await client.GetStringAsync(lines["HAUL_DEFAULT_HOST_SERVER"] + "/DefaultPackage.version"));
         }
         finally
         {

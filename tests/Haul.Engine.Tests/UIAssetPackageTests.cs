@@ -187,6 +187,37 @@ public sealed class UIAssetPackageTests : IDisposable
         Assert.Equal("x", h.Asset!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APrefetchPreparesOffTheMainThreadAndTheFirstLoadTakesItsWorkInsteadOfReadingAgain(bool async)
+    {
+        using var host = new Haul.Engine.Testing.HeadlessHost();
+        var p = Make(new() { ["Config/a.txt"] = "x" });
+        int main = Environment.CurrentManagedThreadId, preparedOn = main, builtOn = -1;
+        p.RegisterLoader(c =>
+        {
+            builtOn = Environment.CurrentManagedThreadId;
+            return new Counted((string)c.Prepared!);
+        }, prepare: c =>
+        {
+            preparedOn = Environment.CurrentManagedThreadId;
+            return c.Text.ToUpperInvariant();
+        });
+        p.Prefetch<Counted>("Config/a.txt");
+        var h = async ? p.LoadAsync<Counted>("Config/a.txt") : p.Load<Counted>("Config/a.txt");
+        for (int i = 0; i < 2000 && !h.IsDone; i++)
+        {
+            host.Step();
+            if (!h.IsDone) Thread.Sleep(1);
+        }
+
+        Assert.Equal("X", h.Asset!.Text);
+        Assert.Equal(1, p.FilesRead);
+        Assert.NotEqual(main, preparedOn);
+        Assert.Equal(main, builtOn);
+    }
+
     [Fact]
     public void ShippedPackageLoadsEveryKindByAddress()
     {

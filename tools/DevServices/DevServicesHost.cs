@@ -1,4 +1,5 @@
 using System.Net;
+using Haul.DevServices.Content;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
 using Haul.DevServices.PostHog;
@@ -32,7 +33,7 @@ public sealed class DevServicesHost : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public Uri Origin { get; }
 
-    /// <summary>Base URL of each route group by name ("korvo", "nubo", "store"), each ending in "/".</summary>
+    /// <summary>Base URL of each route group by name ("korvo", "nubo", "store", "content", "content-fallback"), each ending in "/".</summary>
     public IReadOnlyDictionary<string, string> Bases { get; }
 
     /// <summary>The backend's base URL.</summary>
@@ -40,6 +41,12 @@ public sealed class DevServicesHost : IAsyncDisposable
 
     /// <summary>The item API's base URL.</summary>
     public string NuboBase => Bases[NuboRoutes.Name];
+
+    /// <summary>The content server's main host, without the trailing "/" (a file's URL is this + "/" + its name).</summary>
+    public string ContentHost => Bases[ContentRoutes.Name].TrimEnd('/');
+
+    /// <summary>The content server's fallback host, without the trailing "/".</summary>
+    public string ContentFallbackHost => Bases[ContentRoutes.FallbackName].TrimEnd('/');
 
     /// <summary>The start of a store-page link: the store page's URL up to its app id.</summary>
     public string StoreLinkPrefix => Bases[StoreRoutes.Name] + StoreRoutes.AppPage;
@@ -88,6 +95,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         app.MapNubo(services);
         app.MapStore(services);
         app.MapPostHog(services);
+        app.MapContent(services);
 
         try
         {
@@ -106,6 +114,21 @@ public sealed class DevServicesHost : IAsyncDisposable
         var bases = services.Prefixes.ToDictionary(p => p.Key, p => new Uri(origin, p.Value).AbsoluteUri, StringComparer.Ordinal);
         return new DevServicesHost(app, services, origin, bases, requests, faults);
     }
+
+    /// <summary>
+    /// Builds every endpoint's request handler and sends one request to each route group, so the first requests of
+    /// a client that starts with the services (the game at launch) do not pay for that. Failures are ignored.
+    /// </summary>
+    public Task WarmUpAsync() => Task.Run(async () =>
+    {
+        foreach (var source in ((IEndpointRouteBuilder)_app).DataSources) _ = source.Endpoints;
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        foreach (var url in Bases.Values.Distinct())
+        {
+            try { using var _ = await client.GetAsync(url + "warm-up"); }
+            catch (Exception) { }
+        }
+    });
 
     public Task StopAsync() => Task.Run(async () =>
     {

@@ -32,6 +32,12 @@ public sealed class DevServicesOptions
     /// <summary>Analytics project tokens that "/batch/" accepts.</summary>
     public HashSet<string> AnalyticsKeys { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The package folder the content server serves (its manifest.json and files); null serves nothing. Read on
+    /// every request, so tests may point it elsewhere while the services run.
+    /// </summary>
+    public string? ContentRoot { get; set; }
+
     /// <summary>Warnings of the web host on the console (the standalone tool); off in process.</summary>
     public bool ConsoleLog { get; set; }
 }

@@ -6,7 +6,8 @@ namespace Haul.DevServices;
 
 /// <summary>
 /// Runs the development services on their own: "dotnet run --project tools/DevServices [-- --port N] [--data-dir DIR]".
-/// Prints the bases and the settings that point the game at them; stops on Ctrl+C. The app id and key are the
+/// Prints the bases and the settings that point the game at them; stops on Ctrl+C. The content server serves the
+/// shipped package (HAUL_PACKAGE_DIR names another folder). The app id and key are the
 /// game's settings (HAUL_APP_ID, HAUL_APP_KEY or the package's settings file).
 /// </summary>
 public static class Program
@@ -14,7 +15,7 @@ public static class Program
     public static async Task<int> Main(string[] args)
     {
         AppFolders.ApplyCommandLine(args);
-        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ConsoleLog = true };
+        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot, ConsoleLog = true };
         if (!TryPort(args, out int port))
         {
             Console.Error.WriteLine("usage: DevServices [--port N] [--data-dir DIR]");
@@ -30,6 +31,9 @@ public static class Program
         Console.WriteLine("HAUL_ITEM_API_URL=" + host.NuboBase);
         Console.WriteLine("HAUL_STORE_LINK_PREFIX=" + host.StoreLinkPrefix);
         Console.WriteLine("HAUL_ANALYTICS_HOST=" + host.Bases[PostHog.PostHogRoutes.Name].TrimEnd('/'));
+        Console.WriteLine("HAUL_DEFAULT_HOST_SERVER=" + host.ContentHost);
+        Console.WriteLine("HAUL_FALLBACK_HOST_SERVER=" + host.ContentFallbackHost);
+        Console.WriteLine("package " + options.ContentRoot);
         Console.WriteLine("database " + Path.Combine(options.DataDir, Korvo.KorvoStore.FileName));
 
         var stop = new TaskCompletionSource();

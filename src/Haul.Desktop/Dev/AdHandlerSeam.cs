@@ -3,9 +3,10 @@ using Haul.Engine;
 namespace Haul.Desktop.Dev;
 
 /// <summary>
-/// Until the boot flow exists: installs the game's ad handler once the game scene is up and drains its queue
-/// every frame. The login gate starts it; a look at panels without the gate starts it with <see cref="Start"/>
-/// once the connection settings are final (the development services give the analytics host).
+/// For the game scene started without the boot flow (the development options): installs the game's ad handler
+/// once the scene is up and drains its queue every frame. The login gate starts it; a look at panels without the
+/// gate starts it with <see cref="Start"/> once the connection settings are final (the development services give
+/// the analytics host).
 /// </summary>
 public static class AdHandlerSeam
 {

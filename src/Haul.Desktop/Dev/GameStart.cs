@@ -1,11 +1,13 @@
 using Haul.Engine;
-using Haul.Engine.Assets;
 using Haul.Engine.Templates;
 using UI;
 
 namespace Haul.Desktop.Dev;
 
-/// <summary>Starts the game scene the way the boot flow will: the trusted clock, the scene with the game state, the world and the panel manager, the toast layer and the joystick.</summary>
+/// <summary>
+/// Starts the game scene straight away, without the package update ("--scene Game" and the development options, which
+/// look at panels on it): what the boot flow prepares, the scene with the game state and the panel manager, the toast layer and the joystick.
+/// </summary>
 public static class GameStart
 {
     public const string SceneName = "Game";
@@ -15,13 +17,11 @@ public static class GameStart
 
     public static void Start()
     {
-        TimeManager.Create();
-        new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset ?? "[]");
-        TemplateTypes.Register(typeof(UIMgr).Assembly);
-        TemplateSceneFactory.Load("GameScene");
+        GameSetup.PrepareGameScene();
+        TemplateSceneFactory.Load(GameSetup.GameSceneName);
         TextUI.Ins.Open();
         JoystickUI.Ins.Open();
-        AdHandlerSeam.Install(); // moves into GameSetup
+        AdHandlerSeam.Install();
     }
 
     /// <summary>

@@ -4,7 +4,10 @@ using Haul.Engine.Rendering;
 
 namespace Haul.Desktop.Dev;
 
-/// <summary>"--shots DIR": opens every panel in turn, writes DIR/&lt;PanelClass&gt;.png and a labelled contact sheet DIR/index.png, then quits.</summary>
+/// <summary>
+/// "--shots DIR": pictures the boot screen, then opens every panel in turn, writes DIR/&lt;PanelClass&gt;.png and a
+/// labelled contact sheet DIR/index.png, then quits.
+/// </summary>
 public static class ShotRunner
 {
     /// <summary>Longest wait for a panel to be opened and its template read.</summary>
@@ -12,11 +15,26 @@ public static class ShotRunner
 
     public static void Start(HaulGame game, string dir) => Run(game, dir).Forget("[Shots] failed:");
 
+    /// <summary>The boot screen (of the boot scene, not a panel) half-way through a download, over everything.</summary>
+    static async Task<ContactSheet.Shot> BootScreenShot(HaulGame game, string dir)
+    {
+        const string name = "BootScreen";
+        var screen = Haul.Engine.Templates.TemplateInstantiator.Instantiate(name, UI.UIMgr.Ins!.LayerRoot(UI.UILayer.Guide))!;
+        screen.GetComponent<BootProgressView>()!.Show(GameSetup.PackageInitializationStatus.DownloadingResources, 786432, 1572864, 0.5f, false);
+        await Frame.Frames(2);
+        var (pixels, w, h) = await game.CaptureFrame();
+        PngWriter.Write(Path.Combine(dir, name + ".png"), w, h, pixels);
+        SceneObject.Destroy(screen);
+        await Frame.Frames(1);
+        return new ContactSheet.Shot(name, pixels, w, h);
+    }
+
     static async Task Run(HaulGame game, string dir)
     {
         Directory.CreateDirectory(dir);
         var shots = new List<ContactSheet.Shot>();
         await Frame.Frames(2);
+        shots.Add(await BootScreenShot(game, dir));
         foreach (var entry in PanelRegistry.All)
         {
             PanelRegistry.CloseAll();

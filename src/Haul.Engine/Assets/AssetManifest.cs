@@ -4,12 +4,16 @@ using System.Text.Json.Serialization;
 
 namespace Haul.Engine.Assets;
 
-/// <summary>One file of a package: its address, its path inside the package, size and SHA-256.</summary>
+/// <summary>
+/// One file of a package: its address, its path inside the package, size and SHA-256, and in a manifest from a
+/// content server the file's name there (one path segment), which is also its name in the cache.
+/// </summary>
 public sealed record ManifestEntry(
     [property: JsonPropertyName("address")] string Address,
     [property: JsonPropertyName("path")] string Path,
     [property: JsonPropertyName("size")] long Size,
-    [property: JsonPropertyName("sha256")] string Sha256);
+    [property: JsonPropertyName("sha256")] string Sha256,
+    [property: JsonPropertyName("name"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Name = null);
 
 /// <summary>The package manifest (manifest.json): package name, version and every file.</summary>
 public sealed class AssetManifest
@@ -41,6 +45,38 @@ public sealed class AssetManifest
         m.Files.AddRange(kept);
         return m;
     }
+
+    /// <summary>
+    /// Parses a manifest that came from a content server. Unlike a shipped one it is all or nothing: the package
+    /// and version must be the expected ones, and every row needs an address, a safe path, a file name that is one
+    /// segment of <see cref="AssetNames.IsRemoteFileName"/>, a size and a SHA-256; one bad row rejects the manifest.
+    /// </summary>
+    public static AssetManifest ParseRemote(string json, string package, string version)
+    {
+        AssetManifest? m;
+        try { m = JsonSerializer.Deserialize<AssetManifest>(json); }
+        catch (JsonException e) { throw new InvalidDataException("manifest is not valid JSON: " + e.Message); }
+        if (m == null) throw new InvalidDataException("empty manifest");
+        if (m.Package != package) throw new InvalidDataException($"manifest of package \"{m.Package}\", expected \"{package}\"");
+        if (m.Version != version) throw new InvalidDataException($"manifest of version \"{m.Version}\", expected \"{version}\"");
+        var addresses = new HashSet<string>(StringComparer.Ordinal);
+        var names = new Dictionary<string, ManifestEntry>(StringComparer.Ordinal);
+        foreach (var e in m.Files)
+        {
+            if (e == null) throw new InvalidDataException("manifest has an empty row");
+            if (string.IsNullOrEmpty(e.Address) || !addresses.Add(e.Address)) throw new InvalidDataException($"missing or duplicate address \"{e.Address}\"");
+            if (!AssetNames.IsSafeRelativePath(e.Path)) throw new InvalidDataException($"{e.Address}: unsafe path");
+            if (!AssetNames.IsRemoteFileName(e.Name)) throw new InvalidDataException($"{e.Address}: bad file name");
+            if (e.Size < 0 || !IsSha256(e.Sha256)) throw new InvalidDataException($"{e.Address}: bad size or hash");
+            // Two rows may share a file only when they are the same file.
+            if (names.TryGetValue(e.Name!, out var other) && (other.Size != e.Size || !other.Sha256.Equals(e.Sha256, StringComparison.OrdinalIgnoreCase)))
+                throw new InvalidDataException($"{e.Address}: file name {e.Name} names two different files");
+            names[e.Name!] = e;
+        }
+        return m;
+    }
+
+    static bool IsSha256(string? hex) => hex is { Length: 64 } && hex.All(Uri.IsHexDigit);
 
     /// <summary>
     /// Checks the files under <paramref name="root"/> against the manifest: every entry exists with
@@ -79,6 +115,18 @@ public static class AssetNames
         foreach (char c in name)
             if (c < 32 || c is '/' or '\\' or ':' or '*' or '?' or '"' or '<' or '>' or '|') return false;
         return name[^1] != '.' && name[^1] != ' ';
+    }
+
+    /// <summary>
+    /// A file name on a content server and in the cache: one path segment of letters, digits, '.', '_' and '-'
+    /// (ASCII only), not "." or "..".
+    /// </summary>
+    public static bool IsRemoteFileName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name == "." || name == ".." || name.Length > 255) return false;
+        foreach (char c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')) return false;
+        return true;
     }
 
     /// <summary>A relative path of single segments joined by '/'; it cannot leave the folder it is combined with.</summary>

@@ -7,6 +7,9 @@ namespace Haul.Engine.Assets;
 /// <summary>What a loader gets: the file's bytes and where they came from.</summary>
 public sealed class AssetLoadContext(AssetPackage package, string address, string path, byte[] bytes)
 {
+    /// <summary>What the loader's preparation step made of the bytes off the main thread, or null.</summary>
+    public object? Prepared { get; init; }
+
     public AssetPackage Package { get; } = package;
     public string Address { get; } = address;
     /// <summary>Path of the file inside the package ('/' separators).</summary>
@@ -21,7 +24,7 @@ public sealed class AssetLoadContext(AssetPackage package, string address, strin
 /// Only data is loaded; a loader exists per asset type (text, JSON, templates, and whatever the
 /// backends register: textures, atlases, sounds, fonts).
 /// </summary>
-public sealed class AssetPackage
+public sealed partial class AssetPackage
 {
     internal sealed class Entry(string address, Type type)
     {
@@ -32,7 +35,7 @@ public sealed class AssetPackage
         public Task<object> Task => Source.Task;
     }
 
-    sealed record Loader(Func<AssetLoadContext, object> Load, Action<object>? Unload);
+    sealed record Loader(Func<AssetLoadContext, object> Load, Action<object>? Unload, Func<AssetLoadContext, object?>? Prepare);
 
     static readonly Dictionary<Type, Loader> SharedLoaders = new();
     static AssetPackage? _default;
@@ -70,7 +73,17 @@ public sealed class AssetPackage
             Manifest = new AssetManifest { Package = Path.GetFileName(Root), Version = "0", Files = ScanFiles(Root) };
         }
         foreach (var p in Problems) Log.Warning("[Assets] " + p);
-        foreach (var e in Manifest.Files)
+        Shipped = Manifest;
+        Index(Manifest);
+    }
+
+    /// <summary>Makes <paramref name="manifest"/> the one addresses are looked up in.</summary>
+    void Index(AssetManifest manifest)
+    {
+        Manifest = manifest;
+        _byAddress.Clear();
+        _byPath.Clear();
+        foreach (var e in manifest.Files)
         {
             _byAddress[e.Address] = e;
             _byPath[e.Path] = e;
@@ -84,25 +97,37 @@ public sealed class AssetPackage
         set => _default = value;
     }
 
+    /// <summary>The folder of the shipped files.</summary>
     public string Root { get; }
-    public AssetManifest Manifest { get; }
+
+    /// <summary>The manifest in use: the shipped one, or in host mode the one brought from the content server.</summary>
+    public AssetManifest Manifest { get; private set; }
+
+    /// <summary>The manifest of the files shipped under <see cref="Root"/>.</summary>
+    public AssetManifest Shipped { get; private set; }
     public string Name => Manifest.Package;
     public string Version => Manifest.Version;
     /// <summary>What was wrong with the manifest when it was read.</summary>
     public List<string> Problems { get; } = new();
 
-    /// <summary>Registers the loader of <typeparamref name="T"/> for every package.</summary>
-    public static void RegisterSharedLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null) where T : class
+    /// <summary>
+    /// Registers the loader of <typeparamref name="T"/> for every package. <paramref name="prepare"/>, when given, runs
+    /// off the main thread on the file's bytes for asynchronous loads and prefetches (decoding, parsing); its result
+    /// reaches <paramref name="load"/> as <see cref="AssetLoadContext.Prepared"/>. It must not touch engine state.
+    /// </summary>
+    public static void RegisterSharedLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null,
+        Func<AssetLoadContext, object?>? prepare = null) where T : class
     {
-        lock (SharedLoaders) SharedLoaders[typeof(T)] = MakeLoader(load, unload);
+        lock (SharedLoaders) SharedLoaders[typeof(T)] = MakeLoader(load, unload, prepare);
     }
 
-    /// <summary>Registers the loader of <typeparamref name="T"/> for this package only.</summary>
-    public void RegisterLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null) where T : class =>
-        _loaders[typeof(T)] = MakeLoader(load, unload);
+    /// <summary>Registers the loader of <typeparamref name="T"/> for this package only (<paramref name="prepare"/> as for shared ones).</summary>
+    public void RegisterLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload = null, Func<AssetLoadContext, object?>? prepare = null)
+        where T : class =>
+        _loaders[typeof(T)] = MakeLoader(load, unload, prepare);
 
-    static Loader MakeLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload) where T : class =>
-        new(c => load(c), unload == null ? null : o => unload((T)o));
+    static Loader MakeLoader<T>(Func<AssetLoadContext, T> load, Action<T>? unload, Func<AssetLoadContext, object?>? prepare = null) where T : class =>
+        new(c => load(c), unload == null ? null : o => unload((T)o), prepare);
 
     public bool Contains(string address) => _byAddress.ContainsKey(address);
 
@@ -140,14 +165,55 @@ public sealed class AssetPackage
     void LoadNow(Entry entry, Loader loader, ManifestEntry file)
     {
         if (entry.Task.IsCompleted) return;
-        try { Complete(entry, loader, file, ReadFile(file)); }
+        try
+        {
+            // A prefetch under way is waited for (it needs nothing of this thread) rather than done twice.
+            var (bytes, prepared) = TakePrefetch(entry.Address, entry.Type) is { } early ? early.GetAwaiter().GetResult() : (ReadFile(file), null);
+            Complete(entry, loader, file, bytes, prepared);
+        }
         catch (Exception e) { Fail(entry, file, e); }
     }
 
     byte[] ReadFile(ManifestEntry file)
     {
         Interlocked.Increment(ref _filesRead);
-        return File.ReadAllBytes(FullPath(file));
+        return ReadBytes(file);
+    }
+
+    /// <summary>Reads the file and runs the loader's preparation step on it (any thread); a failing step leaves the work to the load.</summary>
+    (byte[] Bytes, object? Prepared) ReadPrepared(ManifestEntry file, Loader loader)
+    {
+        var bytes = ReadFile(file);
+        if (loader.Prepare == null) return (bytes, null);
+        try { return (bytes, loader.Prepare(new AssetLoadContext(this, file.Address, file.Path, bytes))); }
+        catch (Exception) { return (bytes, null); }
+    }
+
+    readonly Dictionary<(string, Type), Task<(byte[], object?)>> _prefetch = new();
+
+    /// <summary>
+    /// Starts reading (and preparing, e.g. decoding) the asset at <paramref name="address"/> off the main thread, so
+    /// that its first load, sync or async, finds the work done or under way. Nothing is loaded or held.
+    /// </summary>
+    public void Prefetch<T>(string address) where T : class
+    {
+        if (!_byAddress.TryGetValue(address, out var file) || LoaderOf(typeof(T)) is not { } loader) return;
+        if (_loaded.TryGetValue((address, typeof(T)), out var entry) && entry.Task.IsCompleted) return;
+        lock (_prefetch)
+        {
+            if (_prefetch.ContainsKey((address, typeof(T)))) return;
+            _prefetch[(address, typeof(T))] = System.Threading.Tasks.Task.Run(() => ReadPrepared(file, loader));
+        }
+    }
+
+    Task<(byte[], object?)>? TakePrefetch(string address, Type type)
+    {
+        lock (_prefetch) return _prefetch.Remove((address, type), out var task) ? task : null;
+    }
+
+    void ForgetPrefetches()
+    {
+        lock (_prefetch) _prefetch.Clear();
     }
 
     /// <summary>Starts an asynchronous load. The file is read off the main thread; the asset is built where the caller awaits from.</summary>
@@ -163,9 +229,8 @@ public sealed class AssetPackage
     {
         try
         {
-            Interlocked.Increment(ref _filesRead);
-            var bytes = await File.ReadAllBytesAsync(FullPath(file));
-            if (!entry.Task.IsCompleted) Complete(entry, loader, file, bytes);
+            var (bytes, prepared) = await (TakePrefetch(entry.Address, entry.Type) ?? System.Threading.Tasks.Task.Run(() => ReadPrepared(file, loader)));
+            if (!entry.Task.IsCompleted) Complete(entry, loader, file, bytes, prepared);
         }
         catch (Exception e) { Fail(entry, file, e); }
     }
@@ -202,13 +267,11 @@ public sealed class AssetPackage
         lock (SharedLoaders) return SharedLoaders.GetValueOrDefault(type);
     }
 
-    string FullPath(ManifestEntry file) => Path.Combine(Root, file.Path);
-
-    void Complete(Entry entry, Loader loader, ManifestEntry file, byte[] bytes)
+    void Complete(Entry entry, Loader loader, ManifestEntry file, byte[] bytes, object? prepared)
     {
         try
         {
-            var asset = loader.Load(new AssetLoadContext(this, file.Address, file.Path, bytes));
+            var asset = loader.Load(new AssetLoadContext(this, file.Address, file.Path, bytes) { Prepared = prepared });
             if (!entry.Source.TrySetResult(asset)) loader.Unload?.Invoke(asset);
         }
         catch (Exception e) { Fail(entry, file, e); }
@@ -223,7 +286,8 @@ public sealed class AssetPackage
     internal void ReleaseEntry(Entry entry)
     {
         if (--entry.Refs > 0) return;
-        _loaded.Remove((entry.Address, entry.Type));
+        // An entry detached by a manifest change is no longer the one under its key.
+        if (_loaded.TryGetValue((entry.Address, entry.Type), out var current) && current == entry) _loaded.Remove((entry.Address, entry.Type));
         if (entry.Task.IsCompletedSuccessfully) LoaderOf(entry.Type)?.Unload?.Invoke(entry.Task.Result);
         else entry.Source.TrySetException(new ObjectDisposedException(entry.Address, "released while loading"));
     }

@@ -19,7 +19,10 @@ public static class EngineAssets
     {
         if (_registered) return;
         _registered = true;
-        AssetPackage.RegisterSharedLoader(c => Texture.Load(c.Bytes, c.Address), t => t.Destroy());
+        AssetPackage.RegisterSharedLoader(
+            c => c.Prepared is Texture.Decoded d ? Texture.FromPixels(d.Width, d.Height, d.Rgba, c.Address) : Texture.Load(c.Bytes, c.Address),
+            t => t.Destroy(),
+            c => Texture.Decode(c.Bytes, out _)); // decoding needs no device: it runs off the main thread
         AssetPackage.RegisterSharedLoader(c => Font.Load(c.Bytes, c.Address));
         AssetPackage.RegisterSharedLoader(LoadAtlas, a => a.Unload());
         AssetPackage.RegisterSharedLoader(c => AudioClip.Load(c.Bytes, c.Address));

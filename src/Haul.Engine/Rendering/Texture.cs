@@ -36,10 +36,13 @@ public class Texture
     /// <summary>The backend that created the native object.</summary>
     internal IRenderBackend? Owner { get; set; }
 
-    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes. Bad data logs an error and gives a magenta checker placeholder.</summary>
-    public static Texture Load(byte[]? encoded, string name)
+    /// <summary>Straight-alpha RGBA8 pixels of a decoded image, top row first.</summary>
+    public sealed record Decoded(int Width, int Height, byte[] Rgba);
+
+    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes to pixels (any thread); null with the reason when they are no image of a usable size.</summary>
+    public static Decoded? Decode(byte[]? encoded, out string reason)
     {
-        string reason;
+        reason = "";
         try
         {
             if (encoded == null || encoded.Length == 0) reason = "no data";
@@ -52,7 +55,7 @@ public class Texture
                 else
                 {
                     var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-                    return FromPixels(image.Width, image.Height, image.Data, name);
+                    return new Decoded(image.Width, image.Height, image.Data);
                 }
             }
         }
@@ -60,6 +63,13 @@ public class Texture
         {
             reason = e.Message;
         }
+        return null;
+    }
+
+    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes. Bad data logs an error and gives a magenta checker placeholder.</summary>
+    public static Texture Load(byte[]? encoded, string name)
+    {
+        if (Decode(encoded, out var reason) is { } image) return FromPixels(image.Width, image.Height, image.Rgba, name);
         Log.Error($"[Texture] cannot decode '{name}': {reason}");
         return Placeholder(name);
     }

@@ -98,6 +98,9 @@ internal static class TemplateCache
         _byTemplate = new();
     });
 
+    /// <summary>Forgets the templates compiled from <paramref name="package"/> (its manifest changed).</summary>
+    public static void Forget(AssetPackage package) => _byAddress.Remove(package);
+
     public static CompiledTemplate? TryGet(AssetPackage package, string address) =>
         _byAddress.TryGetValue(package, out var map) && map.TryGetValue(address, out var c) && c.TypesVersion == TemplateTypes.Version
             ? c : null;

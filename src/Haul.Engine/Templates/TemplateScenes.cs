@@ -21,6 +21,17 @@ public sealed class TemplateSceneFactory(AssetPackage? package = null) : ISceneF
         return SceneManager.LoadScene(name);
     }
 
+    /// <summary>
+    /// Like <see cref="Load"/>, but the scene's template is read off the main thread first; the scene replaces the
+    /// loaded ones where the caller awaits from.
+    /// </summary>
+    public static async Task<Scene> LoadAsync(string name)
+    {
+        Install();
+        await TemplateInstantiator.CompileAsync(name);
+        return SceneManager.LoadScene(name);
+    }
+
     public bool TryBuild(string sceneName, Scene scene)
     {
         var entry = Package.Find(sceneName);

@@ -94,7 +94,7 @@ public class SaveDataTests : StaticStateTest
     }
 
     [Fact]
-    public void Init_keeps_known_items_and_drops_unknown_ones_and_what_a_damaged_file_left_null()
+    public void Init_keeps_known_items_sets_unknown_ones_aside_and_drops_what_a_damaged_file_left_null()
     {
         WriteUserFile("""
             {"Item":[null,[null,{"id":3,"x":2,"y":1,"rot":true},{"id":9999}]],"PetBagItems":[{"id":-1},{"id":5}],
@@ -114,7 +114,7 @@ public class SaveDataTests : StaticStateTest
         Assert.Equal((9, 90), (data.Shelves[1]!.Item!.id, data.Shelves[1]!.Item!.price));
         Assert.Null(data.Shelves[1]!.Item!.Grid);
         Assert.Null(data.Shelves[2]); // a listing without an item frees its slot
-        Assert.Null(data.Shelves[3]);
+        Assert.Null(data.Shelves[3]); // a listing of an unknown item is kept aside
         Assert.Contains(Logs.Lines, l => l.Message.Contains("9999"));
         Assert.Equal([4], data.Pets.Keys);
         Assert.Equal(4, data.EquippedPetId);

@@ -33,6 +33,42 @@ public class GameSaveTests : GameTest
         Assert.Equal(42, Data.Coin);
     }
 
+    [Fact]
+    public void Items_and_listings_of_ids_the_catalogue_lacks_stay_out_of_the_grids_and_are_written_back_until_it_knows_them_again()
+    {
+        SafeBox();
+        const string unknownItem = """{"id":77,"x":4,"y":2,"rot":true,"v1":3,"locked":true}""";
+        Assert.True(FileStorage.AesSave(new Haul.SaveData().FileDataName(), $$"""
+            {"Item":[[{"id":3}],[],[{"id":4,"x":1},{{unknownItem}}]],"PetBagItems":[{"id":80}],
+             "Shelves":[null,{"Item":{"id":78},"Count":2,"RateStage":1,"EndTick":5}]}
+            """));
+
+        var game = TestGame.Create();
+        Assert.Equal([4], Ids(game.allGrids[2].items));
+        Assert.Empty(game.petBag.items);
+        Assert.All(Data.Shelves!, Assert.Null);
+        game.allGrids[2].TryAdd(Plain(5), false);
+        Assert.True(game.Save());
+        Assert.True(game.Save()); // twice: nothing is added twice
+
+        var saved = Newtonsoft.Json.Linq.JObject.Parse(FileStorage.AesLoad(new Haul.SaveData().FileDataName())!);
+        Assert.Equal(Newtonsoft.Json.Linq.JToken.Parse(unknownItem), saved["Item"]![2]!.Single(i => (int)i["id"]! == 77), Newtonsoft.Json.Linq.JToken.EqualityComparer);
+        Assert.Equal([4, 5, 77], saved["Item"]![2]!.Select(i => (int)i["id"]!));
+        Assert.Equal([80], saved["PetBagItems"]!.Select(i => (int)i["id"]!));
+        Assert.Equal((78, 2, 1, 5L), ((int)saved["Shelves"]![1]!["Item"]!["id"]!, (int)saved["Shelves"]![1]!["Count"]!,
+            (int)saved["Shelves"]![1]!["RateStage"]!, (long)saved["Shelves"]![1]!["EndTick"]!));
+        Assert.Equal([4, 5], Ids(game.allGrids[2].items)); // the live state is as it was
+
+        // A catalogue that knows them again brings them back.
+        var records = Enumerable.Range(0, 81).Select(i => new BagItemData { id = i, quality = 1, width = 1, height = 1, price = 10 * i });
+        new ItemSystem().Setup(Serialize.ToJson(records.ToList()));
+        var again = Haul.SaveData.Load();
+        again.Init();
+        Assert.Equal([4, 5, 77], Ids(again.Item![2]));
+        Assert.Equal(80, Assert.Single(again.PetBagItems).id);
+        Assert.Equal(78, again.Shelves![1]!.Item!.id);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -72,7 +72,7 @@ public abstract class OnlineTest : IClassFixture<DevServer>, IDisposable
         return port;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Server.Host.Faults.ClearAll();
         Engine.Dispose();

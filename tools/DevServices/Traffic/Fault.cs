@@ -18,11 +18,19 @@ public abstract record Fault
     /// <summary>Drops the connection without an answer.</summary>
     public static readonly Fault Close = new CloseFault();
 
+    /// <summary>Announces the route's whole answer but sends only its first half, then drops the connection.</summary>
+    public static readonly Fault Truncated = new TruncatedFault();
+
+    /// <summary>Sends the route's answer with one byte changed: the same length, another hash.</summary>
+    public static readonly Fault WrongHash = new WrongHashFault();
+
     internal sealed record StatusFault(int Code, string Body) : Fault;
     internal sealed record HangFault : Fault;
     internal sealed record HtmlFault : Fault;
     internal sealed record EmptyFault : Fault;
     internal sealed record CloseFault : Fault;
+    internal sealed record TruncatedFault : Fault;
+    internal sealed record WrongHashFault : Fault;
 }
 
 /// <summary>

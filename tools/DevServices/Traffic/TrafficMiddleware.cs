@@ -23,7 +23,9 @@ internal static class TrafficMiddleware
             log.Add(entry);
             try
             {
-                if (faults.Match(entry.Path) is { } fault) await Misbehave(context, fault, stopping);
+                var fault = faults.Match(entry.Path);
+                if (fault is Fault.TruncatedFault or Fault.WrongHashFault) await Spoil(context, next, fault);
+                else if (fault != null) await Misbehave(context, fault, stopping);
                 else await next(context);
             }
             finally
@@ -41,6 +43,30 @@ internal static class TrafficMiddleware
         while (read < buffer.Length && (n = await request.Body.ReadAsync(buffer.AsMemory(read))) > 0) read += n;
         request.Body.Position = 0;
         return Encoding.UTF8.GetString(buffer, 0, read);
+    }
+
+    /// <summary>Lets the route answer into a buffer, then sends that answer cut short or with one byte changed.</summary>
+    static async Task Spoil(HttpContext context, RequestDelegate next, Fault fault)
+    {
+        var response = context.Response;
+        var original = response.Body;
+        using var buffer = new MemoryStream();
+        response.Body = buffer;
+        try { await next(context); }
+        finally { response.Body = original; }
+        var bytes = buffer.ToArray();
+        if (fault is Fault.WrongHashFault)
+        {
+            if (bytes.Length == 0) bytes = [0];
+            else bytes[bytes.Length / 2] ^= 0x5A;
+            response.ContentLength = bytes.Length;
+            await original.WriteAsync(bytes);
+            return;
+        }
+        response.ContentLength = bytes.Length;
+        await original.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+        await original.FlushAsync();
+        context.Abort();
     }
 
     static async Task Misbehave(HttpContext context, Fault fault, CancellationToken stopping)

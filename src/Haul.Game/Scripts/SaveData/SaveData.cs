@@ -93,13 +93,56 @@ public partial class SaveData : FileDataBase<SaveData>
     public override bool Save() =>
         Game.Ins is { } game && ReferenceEquals(this, Ins) ? game.Save() : Write();
 
-    /// <summary>Writes the record as it stands, grids as last copied.</summary>
-    internal bool Write() => base.Save();
+    /// <summary>
+    /// Writes the record as it stands, grids as last copied, with the saved items and listings that the loaded
+    /// catalogue does not know put back where they were read, so a catalogue without them never deletes them.
+    /// </summary>
+    internal bool Write()
+    {
+        if (_heldItems.Count == 0 && _heldSafeBox.Count == 0 && _heldShelves.Count == 0) return base.Save();
+        var pages = Item ??= new List<List<BagItem>>();
+        var counts = new Dictionary<int, int>();
+        foreach (var (page, items) in _heldItems)
+        {
+            while (pages.Count <= page) pages.Add(new List<BagItem>());
+            counts[page] = pages[page].Count;
+            pages[page].AddRange(items);
+        }
+        int safeBox = PetBagItems.Count;
+        PetBagItems.AddRange(_heldSafeBox);
+        var shelves = Shelves ??= new List<Shelf?>();
+        int shelfCount = shelves.Count;
+        var placed = new List<int>();
+        foreach (var (slot, shelf) in _heldShelves)
+        {
+            if (slot < shelves.Count && shelves[slot] == null)
+            {
+                shelves[slot] = shelf;
+                placed.Add(slot);
+            }
+            else shelves.Add(shelf);
+        }
+        try { return base.Save(); }
+        finally
+        {
+            foreach (var (page, count) in counts) pages[page].RemoveRange(count, pages[page].Count - count);
+            PetBagItems.RemoveRange(safeBox, PetBagItems.Count - safeBox);
+            shelves.RemoveRange(shelfCount, shelves.Count - shelfCount);
+            foreach (var slot in placed) shelves[slot] = null;
+        }
+    }
+
+    // Read from the file but unknown to the loaded catalogue: out of the live state, written back by Write.
+    readonly Dictionary<int, List<BagItem>> _heldItems = new();
+    readonly List<BagItem> _heldSafeBox = new();
+    readonly List<(int Slot, Shelf Shelf)> _heldShelves = new();
+
+    static bool Known(BagItem item) => (uint)item.id < (uint)BagItemData.Data.Count;
 
     /// <summary>
-    /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones dropped),
-    /// broken listings freed, pet levels within their caps, a pet equipped, a skin that exists, prop counts the
-    /// props bag can show, challenge counters in range.
+    /// Repairs the record after loading: at least 4 pages, items bound to the catalogue (unknown ones kept aside,
+    /// out of the live state, and written back with the record), broken listings freed, pet levels within their
+    /// caps, a pet equipped, a skin that exists, prop counts the props bag can show, challenge counters in range.
     /// </summary>
     public void Init()
     {
@@ -109,14 +152,33 @@ public partial class SaveData : FileDataBase<SaveData>
         bool bind = BagItemData.Data.Count > 0;
         if (!bind) Log.Error("[SaveData] the item catalogue is not loaded; saved items are left unbound");
 
+        _heldItems.Clear();
+        _heldSafeBox.Clear();
+        _heldShelves.Clear();
         Item ??= new List<List<BagItem>>();
-        for (int i = 0; i < Item.Count; i++) Item[i] = InitItems(Item[i], bind);
+        for (int i = 0; i < Item.Count; i++)
+        {
+            var held = new List<BagItem>();
+            Item[i] = InitItems(Item[i], bind, held);
+            if (held.Count > 0) _heldItems[i] = held;
+        }
         while (Item.Count < 4) Item.Add(new List<BagItem>());
 
-        PetBagItems = InitItems(PetBagItems, bind);
+        PetBagItems = InitItems(PetBagItems, bind, _heldSafeBox);
 
         Shelves ??= new List<Shelf?>();
-        for (int i = 0; i < Shelves.Count; i++) Shelves[i] = InitShelf(Shelves[i], bind);
+        for (int i = 0; i < Shelves.Count; i++)
+        {
+            if (bind && Shelves[i] is { Item: { } listed, Count: > 0 } unknown && !Known(listed))
+            {
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"[SaveData] a listing of item {listed.id}, which the catalogue does not know, is kept in the record"));
+                _heldShelves.Add((i, unknown));
+                Shelves[i] = null;
+                continue;
+            }
+            Shelves[i] = InitShelf(Shelves[i], bind);
+        }
 
         Pets ??= new Dictionary<int, PetData>();
         foreach (var key in Pets.Where(p => p.Value == null).Select(p => p.Key).ToList()) Pets.Remove(key);
@@ -159,13 +221,21 @@ public partial class SaveData : FileDataBase<SaveData>
     }
 
     /// <summary>
-    /// A page with every item bound to its catalogue record. Items the catalogue does not know are dropped;
-    /// so are the missing pages and items of a damaged file.
+    /// A page with every item bound to its catalogue record. Items the catalogue does not know move to
+    /// <paramref name="held"/>; the missing pages and items of a damaged file are dropped.
     /// </summary>
-    static List<BagItem> InitItems(List<BagItem>? items, bool bind)
+    static List<BagItem> InitItems(List<BagItem>? items, bool bind, List<BagItem> held)
     {
         if (items == null) return new List<BagItem>();
-        items.RemoveAll(item => item == null || (bind && !item.Init(item.id)));
+        items.RemoveAll(item =>
+        {
+            if (item == null) return true;
+            if (!bind) return false;
+            if (Known(item)) return !item.Init(item.id);
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"[SaveData] item {item.id} is not in the catalogue; kept in the record"));
+            held.Add(item);
+            return true;
+        });
         return items;
     }
 }

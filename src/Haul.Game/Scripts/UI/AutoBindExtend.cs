@@ -40,6 +40,9 @@ public static class AutoBindExtend
     /// </summary>
     public static void AutoBind(this Component target, Type declaring) => AutoBind(target, declaring, target.transform);
 
+    /// <summary>Binds the marked fields that <paramref name="declaring"/> declares, for a screen base class with fields of its own.</summary>
+    public static void AutoBind(this UIPanel panel, Type declaring) => AutoBind(panel, declaring, panel.Go!.transform);
+
     static void AutoBind(object target, Type declaring, Transform root)
     {
         if (!declaring.IsInstanceOfType(target)) throw new ArgumentException($"{target.GetType().Name} is not a {declaring.Name}", nameof(declaring));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 
 namespace Haul;
 
@@ -13,17 +12,7 @@ internal static class WebTransfer
     /// <summary>Answers larger than this are a failed transfer, not a buffer that grows without end.</summary>
     public const int MaxAnswerBytes = 8 * 1024 * 1024;
 
-    static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        UseCookies = false,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        AutomaticDecompression = DecompressionMethods.All,
-    })
-    {
-        // Each exchange brings its own time-out.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-        MaxResponseContentBufferSize = MaxAnswerBytes,
-    };
+    static readonly HttpClient Client = Haul.Engine.Platform.HttpClients.Create(MaxAnswerBytes);
 
     /// <summary>What came back: <see cref="Code"/> 0 when no answer arrived (<see cref="Failure"/> says why).</summary>
     public readonly record struct Answer(int Code, string Body, Exception? Failure)

@@ -1,0 +1,46 @@
+using Haul.Engine.UI;
+
+namespace Haul;
+
+/// <summary>
+/// A full screen that stands for one not built yet: its title, a note and the back button, on the shared template
+/// "PlaceholderUI". The real screen replaces the class of the same name.
+/// </summary>
+public abstract class PlaceholderUI<T> : UIPanel<T> where T : PlaceholderUI<T>, new()
+{
+    [AutoBind] Label _title = null!;
+    [AutoBind] Button _btnBack = null!;
+
+    public override string ResPath => "PlaceholderUI";
+
+    /// <summary>The screen's name on its header.</summary>
+    protected abstract string Title { get; }
+
+    protected override void OnBind()
+    {
+        this.AutoBind(typeof(PlaceholderUI<T>));
+        _title.text = Title;
+        _btnBack.onClick.AddListener(Close);
+    }
+}
+
+/// <summary>The leaderboards; a placeholder.</summary>
+public sealed class RankingUI : PlaceholderUI<RankingUI>
+{
+    protected override string Title => "排行榜";
+}
+
+/// <summary>The cross-promotion popup of one recommended game; a placeholder that keeps the record it was given.</summary>
+public sealed class RecommendedUI : PlaceholderUI<RecommendedUI>
+{
+    public NUBOGAME.NuboRecData? Data { get; private set; }
+
+    protected override string Title => Data?.GameName ?? "推荐游戏";
+
+    public static void Set(NUBOGAME.NuboRecData data)
+    {
+        Ins.Data = data;
+        if (Ins.IsActive) Ins.Close();
+        Ins.Open();
+    }
+}
