@@ -36,7 +36,8 @@ internal sealed class DevServicesLaunch
             return new DevServicesLaunch(null);
         }
 
-        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot };
+        // Seeded players fill the leaderboards with names, avatars and scores.
+        var options = new DevServicesOptions { DataDir = AppFolders.PersistentDataPath, ContentRoot = AppFolders.PackageRoot, Seed = true };
         options.Apps[Env.AppId] = Env.AppKey;
         options.AnalyticsKeys.Add(GameSettings.Get(PostHogConfig.ApiKeySetting));
         bool ownStorePage = ownBackend && !GameSettings.IsSet(nameof(Env.StoreLinkPrefix));

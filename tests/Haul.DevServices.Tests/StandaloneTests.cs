@@ -18,6 +18,7 @@ public class StandaloneTests
         try
         {
             var lines = new Dictionary<string, string>();
+            // The bases, the settings, then the database line.
             while (!lines.ContainsKey("database") && await process.StandardOutput.ReadLineAsync() is { } line)
             {
                 var parts = line.Split(line.Contains('=') ? '=' : ' ', 2);

@@ -30,6 +30,24 @@ public class UIScrollAxisTests
     }
 
     [Fact]
+    public void MovingThePositionFromCodeDuringADragKeepsThePointersHold()
+    {
+        var a = Axis(100);
+        a.BeginDrag(0);
+        a.Drag(50, ScrollMovement.Elastic, 1 / 60f);
+        a.MoveTo(400);                                      // a looping list jumps by one copy
+        a.Drag(60, ScrollMovement.Elastic, 1 / 60f);
+        Assert.Equal(410, a.Position);                      // the pointer's next 10 units count from the new place
+
+        var idle = Axis(100);
+        idle.Normalized = 0.5f;
+        Assert.Equal(300, idle.Position);
+        idle.BeginDrag(0);
+        idle.Drag(20, ScrollMovement.Elastic, 1 / 60f);
+        Assert.Equal(320, idle.Position);
+    }
+
+    [Fact]
     public void InertiaDeceleratesAndStops()
     {
         var a = Axis(100);

@@ -1,5 +1,6 @@
 using System.Net;
 using Haul.DevServices.Content;
+using Haul.DevServices.Images;
 using Haul.DevServices.Korvo;
 using Haul.DevServices.Nubo;
 using Haul.DevServices.PostHog;
@@ -96,6 +97,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         app.MapStore(services);
         app.MapPostHog(services);
         app.MapContent(services);
+        app.MapImages(services);
 
         try
         {

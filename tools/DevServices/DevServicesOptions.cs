@@ -37,6 +37,11 @@ public sealed class DevServicesOptions
     /// every request, so tests may point it elsewhere while the services run.
     /// </summary>
     public string? ContentRoot { get; set; }
+    /// <summary>Seeds the backend with players that have avatars and scores on every leaderboard of the game (once per database).</summary>
+    public bool Seed { get; set; }
+
+    /// <summary>How long "/img/slow" takes to answer.</summary>
+    public TimeSpan SlowImageDelay { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Warnings of the web host on the console (the standalone tool); off in process.</summary>
     public bool ConsoleLog { get; set; }

@@ -8,8 +8,11 @@ namespace Haul.Desktop.Dev;
 /// </summary>
 public static class SaveFixtures
 {
-    /// <summary>"fresh": a first start, nothing saved. "rich": a player well into the game.</summary>
-    public static IReadOnlyList<string> Names { get; } = ["fresh", "rich"];
+    /// <summary>
+    /// "fresh": a first start, nothing saved. "rich": a player well into the game. "ranked": the rich player three
+    /// days into the leaderboards with the daily settlement due, so the login's refresh settles and awards honours.
+    /// </summary>
+    public static IReadOnlyList<string> Names { get; } = ["fresh", "rich", "ranked"];
 
     /// <summary>
     /// Points the app folders at <paramref name="dataDir"/> (the folder "--data-dir" names) and writes
@@ -26,9 +29,21 @@ public static class SaveFixtures
         EnsureCatalogue();
         var record = Rich();
         record.Init();
-        if (!FileStorage.AesSave(record.FileDataName(), record))
-            throw new IOException("the save fixture could not be written to " + record.FileDataName());
+        Save(record.FileDataName(), record);
+        if (name == "ranked") Save(new RankingData().FileDataName(), Ranked());
     }
+
+    static void Save<T>(string path, T record)
+    {
+        if (!FileStorage.AesSave(path, record)) throw new IOException("the save fixture could not be written to " + path);
+    }
+
+    /// <summary>Started three local days ago (a cohort board), the settlement an hour overdue, no standing yet.</summary>
+    static RankingData Ranked() => new()
+    {
+        StartTick = DateTime.Now.AddDays(-3).Ticks,
+        SettleTick = DateTime.UtcNow.AddHours(-1).Ticks,
+    };
 
     static void EnsureCatalogue()
     {

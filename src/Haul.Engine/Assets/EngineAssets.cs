@@ -20,7 +20,7 @@ public static class EngineAssets
         if (_registered) return;
         _registered = true;
         AssetPackage.RegisterSharedLoader(
-            c => c.Prepared is Texture.Decoded d ? Texture.FromPixels(d.Width, d.Height, d.Rgba, c.Address) : Texture.Load(c.Bytes, c.Address),
+            c => c.Prepared is DecodedImage d ? Texture.FromPixels(d.Width, d.Height, d.Pixels, c.Address) : Texture.Load(c.Bytes, c.Address),
             t => t.Destroy(),
             c => Texture.Decode(c.Bytes, out _)); // decoding needs no device: it runs off the main thread
         AssetPackage.RegisterSharedLoader(c => Font.Load(c.Bytes, c.Address));

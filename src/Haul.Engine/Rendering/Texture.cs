@@ -36,13 +36,24 @@ public class Texture
     /// <summary>The backend that created the native object.</summary>
     internal IRenderBackend? Owner { get; set; }
 
-    /// <summary>Straight-alpha RGBA8 pixels of a decoded image, top row first.</summary>
-    public sealed record Decoded(int Width, int Height, byte[] Rgba);
-
-    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes to pixels (any thread); null with the reason when they are no image of a usable size.</summary>
-    public static Decoded? Decode(byte[]? encoded, out string reason)
+    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes. Bad data logs an error and gives a magenta checker placeholder.</summary>
+    public static Texture Load(byte[]? encoded, string name)
     {
-        reason = "";
+        if (Decode(encoded, MaxSize, out var reason) is { } image) return FromPixels(image.Width, image.Height, image.Pixels, name);
+        Log.Error($"[Texture] cannot decode '{name}': {reason}");
+        return Placeholder(name);
+    }
+
+    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes to pixels of a usable texture size (any thread); null with the reason otherwise.</summary>
+    public static DecodedImage? Decode(byte[]? encoded, out string reason) => Decode(encoded, MaxSize, out reason);
+
+    /// <summary>
+    /// Decodes PNG/JPEG/BMP/TGA bytes into straight-alpha RGBA8 pixels with the managed decoder, or null (with the
+    /// reason) for data that is no image or whose header gives a side above <paramref name="maxSide"/>: the size is read
+    /// from the header first, so an oversized image is refused before any pixel memory is taken. Safe off the main thread.
+    /// </summary>
+    public static DecodedImage? Decode(byte[]? encoded, int maxSide, out string reason)
+    {
         try
         {
             if (encoded == null || encoded.Length == 0) reason = "no data";
@@ -50,12 +61,13 @@ public class Texture
             {
                 var info = ImageInfo.FromStream(new MemoryStream(encoded, writable: false));
                 if (info == null) reason = "unknown image format";
-                else if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSize || info.Value.Height > MaxSize)
+                else if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > maxSide || info.Value.Height > maxSide)
                     reason = $"bad size {info.Value.Width}x{info.Value.Height}";
                 else
                 {
                     var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-                    return new Decoded(image.Width, image.Height, image.Data);
+                    reason = "";
+                    return new DecodedImage(image.Width, image.Height, image.Data);
                 }
             }
         }
@@ -64,14 +76,6 @@ public class Texture
             reason = e.Message;
         }
         return null;
-    }
-
-    /// <summary>Decodes PNG/JPEG/BMP/TGA bytes. Bad data logs an error and gives a magenta checker placeholder.</summary>
-    public static Texture Load(byte[]? encoded, string name)
-    {
-        if (Decode(encoded, out var reason) is { } image) return FromPixels(image.Width, image.Height, image.Rgba, name);
-        Log.Error($"[Texture] cannot decode '{name}': {reason}");
-        return Placeholder(name);
     }
 
     /// <summary>Creates a texture from straight-alpha RGBA8 pixels (width × height × 4 bytes, top row first).</summary>
@@ -159,6 +163,9 @@ public class Texture
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }
+
+/// <summary>Decoded pixels: straight-alpha RGBA8, <see cref="Width"/> × <see cref="Height"/> × 4 bytes, top row first.</summary>
+public sealed record DecodedImage(int Width, int Height, byte[] Pixels);
 
 /// <summary>A texture that can be drawn into (<see cref="Renderer.PushTarget"/>) and then drawn like any texture.</summary>
 public sealed class RenderTexture : Texture

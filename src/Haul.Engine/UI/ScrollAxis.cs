@@ -29,7 +29,14 @@ public struct ScrollAxis
     public float Normalized
     {
         readonly get => Max > 0 ? Position / Max : 0;
-        set => Position = value * Max;
+        set => MoveTo(value * Max);
+    }
+
+    /// <summary>Moves the position from code; during a drag the drag's start moves along, so the pointer keeps the content it holds.</summary>
+    public void MoveTo(float position)
+    {
+        if (Dragging) _dragStartPosition += position - Position;
+        Position = position;
     }
 
     /// <summary>Resistance past an edge: the further out, the less the content follows.</summary>

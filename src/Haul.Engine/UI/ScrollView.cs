@@ -99,8 +99,8 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         set
         {
             Read();
-            if (vertical) _y.Position = value;
-            else _x.Position = value;
+            if (vertical) _y.MoveTo(value);
+            else _x.MoveTo(value);
             Write();
         }
     }

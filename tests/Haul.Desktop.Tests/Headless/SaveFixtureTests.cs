@@ -74,6 +74,18 @@ public sealed class SaveFixtureTests
         SaveFixtures.Write("fresh", host.DataDir);
         Assert.False(File.Exists(new SaveData().FileDataName()));
         Assert.Throws<ArgumentException>(() => SaveFixtures.Write("nope", host.DataDir));
-        Assert.Equal(["fresh", "rich"], SaveFixtures.Names);
+        Assert.Equal(["fresh", "rich", "ranked"], SaveFixtures.Names);
+    }
+
+    [Fact]
+    public void The_ranked_save_is_the_rich_one_with_a_leaderboard_life_whose_settlement_is_due()
+    {
+        using var host = new HeadlessHost();
+        SaveFixtures.Write("ranked", host.DataDir);
+
+        var ranking = RankingData.Load();
+        Assert.InRange(DateTime.Now - new DateTime(ranking.StartTick), TimeSpan.FromDays(2.9), TimeSpan.FromDays(3.1));
+        Assert.True(ranking.SettleTick > 0 && ranking.SettleTick < DateTime.UtcNow.Ticks);
+        Assert.Contains(SaveData.Load().Item!.SelectMany(p => p), i => i.entryCheck && BagItemData.RareToIndex.ContainsKey(i.id));
     }
 }

@@ -41,6 +41,8 @@ public sealed class LoginGateTests : PanelTest, IClassFixture<DevServer>
         AdHandler.Ins = _ads;
         TimeManager.Clock = _clock;
         TimeManager.Init(_clock.DeviceUtcTicks);
+        // The gate's own flow: the leaderboards' refresh is scripted (skipped unless a test says otherwise).
+        RankingData.Ins.RefreshOverride = () => Task.FromResult(0);
     }
 
     /// <summary>A handler that only counts its starts and lets the test look around at that moment.</summary>
@@ -120,9 +122,9 @@ public sealed class LoginGateTests : PanelTest, IClassFixture<DevServer>
             requestsAtInit = Paths();
             atInit = (Game.Ins!.enabled, LoginUI.Ins.Active);
         };
-        RankingData.Ins.StandInRefresh = () =>
+        RankingData.Ins.RefreshOverride = () =>
         {
-            atRefresh = (BaseUI.Ins.Active, LoginUI.Ins.Active, RankTopUI.Ins.Shown != null, ThanksUI.Ins.Active);
+            atRefresh = (BaseUI.Ins.Active, LoginUI.Ins.Active, RankTopUI.Ins.Active, ThanksUI.Ins.Active);
             return Task.FromResult(2);
         };
 
@@ -137,7 +139,9 @@ public sealed class LoginGateTests : PanelTest, IClassFixture<DevServer>
         Assert.Equal((false, true), atInit);
         AssertHome();
         Assert.Equal((true, false, false, false), atRefresh);
-        Assert.Equal((honours, LoginUI.HonourTitle), RankTopUI.Ins.Shown);
+        Assert.True(RankTopUI.Ins.Active);
+        Assert.Equal(honours, RankTopUI.Ins.DataList);
+        Assert.Equal(LoginUI.HonourTitle, RankTopUI.Ins.Title);
         Assert.True(ThanksUI.Ins.Active);
         Assert.Contains(_audio.Voices, v => v.Clip.Name == SeAudio.BGM1 && v.Loop);
         Assert.True(LoginButton.interactable);

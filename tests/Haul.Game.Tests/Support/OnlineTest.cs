@@ -6,7 +6,7 @@ using Haul.Engine.Testing;
 namespace Haul.Tests.Support;
 
 /// <summary>The development services, started once per test class with an in-memory database.</summary>
-public sealed class DevServer : IAsyncLifetime
+public class DevServer : IAsyncLifetime
 {
     public const string AppId = "qmvtr";
     public const string AppKey = "test_key_abc";
@@ -15,13 +15,23 @@ public sealed class DevServer : IAsyncLifetime
     public DevServicesOptions Options { get; } = new() { MasterKey = MasterKey };
     public DevServicesHost Host { get; private set; } = null!;
 
+    /// <summary>Whether the boards hold the seeded players.</summary>
+    protected virtual bool Seeded => false;
+
     public async Task InitializeAsync()
     {
         Options.Apps[AppId] = AppKey;
+        Options.Seed = Seeded;
         Host = await DevServicesHost.StartAsync(Options);
     }
 
     public async Task DisposeAsync() => await Host.DisposeAsync();
+}
+
+/// <summary>The development services with the seeded players on every leaderboard.</summary>
+public sealed class SeededDevServer : DevServer
+{
+    protected override bool Seeded => true;
 }
 
 /// <summary>

@@ -24,6 +24,8 @@ internal static partial class UiKit
         Currency(list, fonts);
         Medals(list, fonts);
         Ranks(list);
+        RankFlags(list);
+        EntryMarks(list);
         Badges(list, fonts);
         HomeIcons(list);
         Skills(list, fonts);

@@ -52,6 +52,67 @@ internal static partial class UiKit
         }
     }
 
+    /// <summary>
+    /// Honour flags by band, 150 × 168, a swallow-tailed pennant hanging from a gold rod behind the place badge:
+    /// rank_flag_0 red (places 1–3), rank_flag_1 blue (4–10), rank_flag_2 green (11–50), rank_flag_3 slate.
+    /// </summary>
+    private static void RankFlags(List<SpriteArt> list)
+    {
+        var cloths = new[] { Palette.Red, Palette.Blue, Palette.Green, Hex("#6F7F90") };
+        for (var i = 0; i < cloths.Length; i++)
+        {
+            var cloth = cloths[i];
+            list.Add(SpriteArt.Draw($"rank_flag_{i}", 150, 168, c =>
+            {
+                using var flag = Poly(new(22, 14), new(128, 14), new(128, 156), new(75, 128), new(22, 156));
+                Shadow(c, flag, 4, 4);
+                Body(c, flag, cloth, 4, Dark(cloth, 0.45f));
+                using (var band = Stroke(Light(cloth, 0.35f), 5)) c.DrawLine(34, 30, 116, 30, band);
+                using (var band = Stroke(Light(cloth, 0.35f), 3)) c.DrawLine(34, 140, 75, 118, band);
+                using (var band = Stroke(Light(cloth, 0.35f), 3)) c.DrawLine(116, 140, 75, 118, band);
+                using var rod = RoundRect(new SKRect(8, 4, 142, 18), 7);
+                Body(c, rod, Palette.Gold, 2.5f, Dark(Palette.GoldDark, 0.4f));
+                Gloss(c, 30, 20, 30, 10, 90);
+            }));
+        }
+    }
+
+    /// <summary>
+    /// Entry marks of a leaderboard row, 44²: entry_speed (a blue speed line: the second line), entry_key (an
+    /// orange key: the ad-free key line), entry_gold (a gold star: the gold line).
+    /// </summary>
+    private static void EntryMarks(List<SpriteArt> list)
+    {
+        list.Add(SpriteArt.Draw("entry_speed", 44, 44, c =>
+        {
+            using var disc = Circle(22, 22, 19);
+            Body(c, disc, Palette.Blue, 2.5f, Dark(Palette.Blue, 0.45f));
+            using var arrow = Poly(new(12, 27), new(22, 27), new(20, 35), new(33, 19), new(23, 19), new(25, 10));
+            using var white = Fill(SKColors.White);
+            c.DrawPath(arrow, white);
+        }));
+        list.Add(SpriteArt.Draw("entry_key", 44, 44, c =>
+        {
+            var orange = Hex("#F07A3A");
+            using var disc = Circle(22, 22, 19);
+            Body(c, disc, orange, 2.5f, Dark(orange, 0.45f));
+            using var white = Fill(SKColors.White);
+            c.DrawCircle(16, 18, 6.5f, white);
+            using (var hole = Fill(orange)) c.DrawCircle(16, 18, 2.5f, hole);
+            using var shaft = Poly(new(20, 21), new(34, 31), new(31, 34), new(28, 32), new(26, 35), new(23, 33), new(25, 30), new(17, 24));
+            c.DrawPath(shaft, white);
+        }));
+        list.Add(SpriteArt.Draw("entry_gold", 44, 44, c =>
+        {
+            using var disc = Circle(22, 22, 19);
+            Body(c, disc, Palette.Gold, 2.5f, Dark(Palette.GoldDark, 0.45f));
+            using var star = Star(22, 23, 13, 5.5f);
+            using var white = Fill(SKColors.White);
+            c.DrawPath(star, white);
+            Gloss(c, 12, 9, 10, 6, 110);
+        }));
+    }
+
     /// <summary>Two arcs of leaves around a centre, open at the top.</summary>
     private static void Laurel(SKCanvas c, float cx, float cy, float radius, SKColor leaf)
     {

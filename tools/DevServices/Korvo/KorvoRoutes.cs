@@ -15,6 +15,7 @@ public static class KorvoRoutes
     {
         var options = services.Options;
         var store = services.Own(new KorvoStore(options.DataDir));
+        if (options.Seed) store.Seed();
         services.AddBase(Name, Prefix);
         var root = app.MapGroup(Prefix.TrimEnd('/'));
 
@@ -50,10 +51,10 @@ public static class KorvoRoutes
         api.MapGet("List/{name}/Reset", (string name, long? tick) => store.ResetList(Unescape(name), tick) ? Results.Json("ok") : NotFound("no such list"));
 
         // Scores. "last" and "history" are accepted and not acted on.
-        api.MapGet("List/{name}/Rank", (string name, int? skip, int? take, bool? last, bool? history) =>
-            Page(store, Unescape(name), skip, take));
-        api.MapGet("List/{name}/Rank/{id:int}", (string name, int id, int? take) =>
-            store.Nearby(Unescape(name), id, Math.Clamp(take ?? 1, 0, MaxTake / 2)));
+        api.MapGet("List/{name}/Rank", (HttpContext http, string name, int? skip, int? take, bool? last, bool? history) =>
+            WithOrigin(http, Page(store, Unescape(name), skip, take)));
+        api.MapGet("List/{name}/Rank/{id:int}", (HttpContext http, string name, int id, int? take) =>
+            WithOrigin(http, store.Nearby(Unescape(name), id, Math.Clamp(take ?? 1, 0, MaxTake / 2))));
         api.MapGet("List/{name}/User/{id:int}", (string name, int id, bool? history) =>
             store.Score(Unescape(name), id) is { } score ? Results.Ok(score) : Results.Content("null", "application/json"));
         api.MapPost("List/{name}/User/{id:int}", async (HttpContext http, string name, int id, int score, int? mode) =>
@@ -71,8 +72,8 @@ public static class KorvoRoutes
         });
 
         // Several lists in one call.
-        api.MapPost("List/Patch/Rank", (int? skip, int? take, bool? last, bool? history, [FromBody] string[] keys) =>
-            keys.Select(k => Page(store, k ?? "", skip, take)).ToArray());
+        api.MapPost("List/Patch/Rank", (HttpContext http, int? skip, int? take, bool? last, bool? history, [FromBody] string[] keys) =>
+            keys.Select(k => WithOrigin(http, Page(store, k ?? "", skip, take))).ToArray());
         api.MapPost("List/Patch/User/Get/{id:int}", (int id, bool? history, [FromBody] string[] keys) =>
             keys.Select(k => store.Score(k ?? "", id)).ToArray());
         api.MapPost("List/Patch/User/Update", (HttpContext http, int? mode, [FromBody] ScoreItemBody[] items) =>
@@ -89,6 +90,18 @@ public static class KorvoRoutes
 
     static WirePage Page(KorvoStore store, string name, int? skip, int? take) =>
         store.Page(name, Math.Max(0, skip ?? 0), Math.Clamp(take ?? 10, 0, MaxTake));
+
+    /// <summary>The page with "{origin}" in its avatars replaced by the services' origin as this request reached it (seeded players' pictures).</summary>
+    static WirePage WithOrigin(HttpContext http, WirePage page)
+    {
+        var origin = $"{http.Request.Scheme}://{http.Request.Host}/";
+        return page with
+        {
+            Data = page.Data.Select(r => r.User.Avatar?.Contains(Nubo.NuboRoutes.OriginToken, StringComparison.Ordinal) == true
+                ? r with { User = r.User with { Avatar = r.User.Avatar.Replace(Nubo.NuboRoutes.OriginToken, origin, StringComparison.Ordinal) } }
+                : r).ToList(),
+        };
+    }
 
     static Dictionary<string, string> DataValues(DevServicesOptions options, string[] names)
     {

@@ -150,6 +150,33 @@ internal sealed class KorvoStore : IDisposable
 
     static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
+    /// <summary>Adds the seeded players and their scores once (a database that has them keeps them); one transaction.</summary>
+    public void Seed()
+    {
+        lock (_gate)
+        {
+            if (Scalar<long>("SELECT COUNT(*) FROM users WHERE tap_open_id LIKE $prefix", ("$prefix", KorvoSeed.OpenIdPrefix + "%")) > 0) return;
+            Execute("BEGIN");
+            var ids = new List<long>();
+            long now = DateTime.UtcNow.Ticks;
+            foreach (var player in KorvoSeed.AllPlayers())
+                ids.Add(Scalar<long>("INSERT INTO users (name, avatar, create_at, tap_open_id) VALUES ($name, $avatar, $now, $key) RETURNING id",
+                    ("$name", player.Name), ("$avatar", player.Avatar), ("$now", now), ("$key", player.OpenId)));
+            long seq = Scalar<long>("SELECT COALESCE(MAX(seq), 0) FROM scores");
+            foreach (var board in KorvoSeed.Boards())
+            {
+                InsertList(board, descend: true, versionInterval: 0);
+                for (int k = 0; k < ids.Count; k++)
+                {
+                    var (score, data) = KorvoSeed.Score(board, k);
+                    Execute("INSERT OR REPLACE INTO scores (list, user_id, score, data, seq) VALUES ($list, $id, $score, $data, $seq)",
+                        ("$list", board), ("$id", ids[k]), ("$score", score), ("$data", data), ("$seq", ++seq));
+                }
+            }
+            Execute("COMMIT");
+        }
+    }
+
     // --- lists
 
     public WireList? List(string name)

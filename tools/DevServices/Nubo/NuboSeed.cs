@@ -23,14 +23,14 @@ internal static class NuboSeed
               "rec_queue": {
                 "id": 1,
                 "rec_1": { "id": 2, "game_name": "方块农场", "game_tapid": "000002",
-                           "game_icon": "{origin}images/rec_2_icon.png", "game_post_H": "{origin}images/rec_2_post_h.png",
-                           "game_post_S": "{origin}images/rec_2_post_s.png" },
+                           "game_icon": "{origin}img/rec_2_icon.png", "game_post_H": "{origin}img/rec_2_post_h.png",
+                           "game_post_S": "{origin}img/rec_2_post_s.png" },
                 "rec_2": { "id": 3, "game_name": "星海钓客", "game_tapid": "000003",
-                           "game_icon": "{origin}images/rec_3_icon.png", "game_post_H": "{origin}images/rec_3_post_h.png",
-                           "game_post_S": "{origin}images/rec_3_post_s.png" },
+                           "game_icon": "{origin}img/rec_3_icon.png", "game_post_H": "{origin}img/rec_3_post_h.png",
+                           "game_post_S": "{origin}img/rec_3_post_s.png" },
                 "rec_3": { "id": 4, "game_name": "深井矿工", "game_tapid": "000004",
-                           "game_icon": "{origin}images/rec_4_icon.png", "game_post_H": "{origin}images/rec_4_post_h.png",
-                           "game_post_S": "{origin}images/rec_4_post_s.png" }
+                           "game_icon": "{origin}img/rec_4_icon.png", "game_post_H": "{origin}img/rec_4_post_h.png",
+                           "game_post_S": "{origin}img/rec_4_post_s.png" }
               }
             }
             """),

@@ -17,6 +17,9 @@ namespace Haul;
 /// </remarks>
 public class ItemPopup : Behaviour
 {
+    /// <summary>The layout width the popup keeps inside.</summary>
+    public const float ScreenWidth = 1080;
+
     /// <summary>Suffix of the value and speed lines of an item with a gold line (the tag closed: labels show an open tag as typed).</summary>
     public const string GoldSuffix = " <color=#EDBE8A>x2</color>";
 
@@ -136,6 +139,28 @@ public class ItemPopup : Behaviour
         entry2.SetActive(appraised && item!.entryValue2 > 0);
         entry3.SetActive(appraised && item!.entryValue3 > 0);
         entry4.SetActive(appraised && item!.entryValue4 > 0);
+    }
+
+    /// <summary>
+    /// Places the popup at an item view, in its parent's coordinates (origin bottom-left, y up): its top edge 10
+    /// units below the item; its right edge on the item's when it would pass the layout width; above the item when
+    /// it would leave the bottom.
+    /// </summary>
+    public void SetPosition(RectTransform item)
+    {
+        var rt = (RectTransform)transform;
+        rt.position = item.position;
+        var size = rt.rect.size;
+        // the item's size in the popup's parent units (grids may be scaled)
+        var parentScale = rt.parent?.lossyScale ?? Vector3.one;
+        var itemScale = item.lossyScale;
+        float iw = item.rect.width * itemScale.x / parentScale.x, ih = item.rect.height * itemScale.y / parentScale.y;
+        float pivotY = item.pivot.y;
+        var anchored = rt.anchoredPosition;
+        float x = anchored.x, y = anchored.y - (ih * pivotY + 10);
+        if (x + size.x > ScreenWidth) x = x + iw - size.x;
+        if (y - size.y < 0) y = y + size.y + ih + 20;
+        rt.anchoredPosition = new Vector2(x, y);
     }
 
     /// <summary>Hides the popup.</summary>

@@ -164,7 +164,7 @@ public class TimeManager : MonoSingleton<TimeManager>
     }
 
     /// <summary>The UTC time of a local wall-clock time; a time skipped by a daylight-saving change moves forward.</summary>
-    static DateTime LocalToUtc(DateTime local, TimeZoneInfo zone)
+    internal static DateTime LocalToUtc(DateTime local, TimeZoneInfo zone)
     {
         local = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
         while (zone.IsInvalidTime(local)) local = local.AddMinutes(30);

@@ -208,7 +208,7 @@ public sealed class BaseUI : UIPanel<BaseUI>
             _bound = true;
             _data = WebData.Ins.Data?.RecQueue?.Get(transform.GetSiblingIndex());
             this.AutoBind();
-            _btn.onClick.AddListener(() => { if (_data != null) RecommendedUI.Set(_data); });
+            _btn.onClick.AddListener(() => { if (_data != null) RecommendedUI.Ins.Set(_data); });
         }
 
         protected override void Update()

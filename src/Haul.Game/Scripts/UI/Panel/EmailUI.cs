@@ -135,10 +135,9 @@ public sealed class EmailUI : UIPanel<EmailUI>
         }
 
         /// <summary>The place badge: 0 for places 1–3, 1 up to 10, 2 up to 50, 3 beyond.</summary>
-        public static int IconState(int place) => place <= 3 ? 0 : place <= 10 ? 1 : place <= 50 ? 2 : 3;
+        public static int IconState(int place) => RankingData.PlaceBand(place);
 
-        public static string RangeText(int place) =>
-            place <= 10 ? string.Format(CultureInfo.InvariantCulture, "第{0}名", place) : place <= 50 ? "五十强" : "百强";
+        public static string RangeText(int place) => RankingData.RangeText(place);
 
         public static string Title(EmailData.Type type) => type switch
         {

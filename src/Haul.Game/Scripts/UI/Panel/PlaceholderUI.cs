@@ -23,24 +23,3 @@ public abstract class PlaceholderUI<T> : UIPanel<T> where T : PlaceholderUI<T>, 
         _btnBack.onClick.AddListener(Close);
     }
 }
-
-/// <summary>The leaderboards; a placeholder.</summary>
-public sealed class RankingUI : PlaceholderUI<RankingUI>
-{
-    protected override string Title => "排行榜";
-}
-
-/// <summary>The cross-promotion popup of one recommended game; a placeholder that keeps the record it was given.</summary>
-public sealed class RecommendedUI : PlaceholderUI<RecommendedUI>
-{
-    public NUBOGAME.NuboRecData? Data { get; private set; }
-
-    protected override string Title => Data?.GameName ?? "推荐游戏";
-
-    public static void Set(NUBOGAME.NuboRecData data)
-    {
-        Ins.Data = data;
-        if (Ins.IsActive) Ins.Close();
-        Ins.Open();
-    }
-}
