@@ -28,7 +28,7 @@ public static class BagBench
     {
         new ItemSystem().Setup(File.ReadAllText(Path.Combine(AppFolders.PackageRoot, ItemSystem.CatalogueAsset)));
         var game = new Haul.Engine.SceneObject("Game").AddComponent<Game>();
-        var bagSystem = new BagSystem();
+        var bagSystem = new Haul.Engine.SceneObject("BagSystem").AddComponent<BagSystem>();
         Haul.Engine.Random.InitState(7);
 
         var adBox = new BoxObject { AdType = 8 };

@@ -18,6 +18,7 @@ public static class Program
         ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
         ("services", ServicesBench.Run),
         ("start", StartBench.Run),
+        ("warehouse", WarehouseBench.Run),
     ];
 
     public static int Main(string[] args)

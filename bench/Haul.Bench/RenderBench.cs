@@ -25,10 +25,7 @@ public static class RenderBench
 
     public static void Run()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
-            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
-        using var game = new BenchGame();
-        game.RunOneFrame();
+        using var game = StartGame();
         var device = game.GraphicsDevice;
         var backend = new MonoGameRenderBackend(device);
         backend.ResizeScreen(Width, Height);
@@ -36,18 +33,8 @@ public static class RenderBench
         var renderer = Graphics.Renderer;
         var showcase = Showcase.Start(new Haul.Engine.FrameLoop());
         using var raw = new RawSpriteBatchScene(device, backend);
-        var probe = new XColor[1];
-        using var sync = new RenderTarget2D(device, 1, 1);
-        using var syncBatch = new SpriteBatch(device);
-        // Waits for the GPU: copies one texel of the frame into a 1×1 target and reads it back.
-        void Sync(Texture2D frameTexture)
-        {
-            device.SetRenderTarget(sync);
-            syncBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-            syncBatch.Draw(frameTexture, new XRect(0, 0, 1, 1), new XRect(0, 0, 1, 1), XColor.White);
-            syncBatch.End();
-            sync.GetData(probe);
-        }
+        using var gpu = new GpuSync(device);
+        void Sync(Texture2D frameTexture) => gpu.Wait(frameTexture);
 
         int frame = 0;
         bool syncing = true;
@@ -96,7 +83,40 @@ public static class RenderBench
         Console.WriteLine($"  ratio ours/raw                       {oursMs / rawMs,8:0.00}   (goal <= 1.3, 0 B per steady frame)");
     }
 
-    sealed class BenchGame : Microsoft.Xna.Framework.Game
+    /// <summary>A MonoGame game for a benchmark's device (offscreen without a display), one frame run.</summary>
+    internal static BenchGame StartGame()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        var game = new BenchGame();
+        game.RunOneFrame();
+        return game;
+    }
+
+    /// <summary>Waits for the GPU: copies one texel of a frame into a 1×1 target and reads it back.</summary>
+    internal sealed class GpuSync(GraphicsDevice device) : IDisposable
+    {
+        readonly XColor[] _probe = new XColor[1];
+        readonly RenderTarget2D _target = new(device, 1, 1);
+        readonly SpriteBatch _batch = new(device);
+
+        public void Wait(Texture2D frame)
+        {
+            device.SetRenderTarget(_target);
+            _batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+            _batch.Draw(frame, new XRect(0, 0, 1, 1), new XRect(0, 0, 1, 1), XColor.White);
+            _batch.End();
+            _target.GetData(_probe);
+        }
+
+        public void Dispose()
+        {
+            _batch.Dispose();
+            _target.Dispose();
+        }
+    }
+
+    internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     {
         public BenchGame()
         {

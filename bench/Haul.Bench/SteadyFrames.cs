@@ -21,8 +21,9 @@ static class SteadyFrames
         const int frames = Frames;
         GC.Collect();
         beforeTimed?.Invoke();
+        var sw = new Stopwatch(); // made before the count starts: it is the timer's, not the frames'
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) frame(600 + i);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -54,11 +54,11 @@ public static class PanelRegistry
     public static UIPanel InstanceOf(Type panelType) =>
         (UIPanel)typeof(UIPanel<>).MakeGenericType(panelType).GetProperty("Ins")!.GetValue(null)!;
 
-    /// <summary>Closes every open panel except the toast layer (which the game keeps open).</summary>
+    /// <summary>Closes every open panel except the toast layer and the item-move layer (which the game keeps open).</summary>
     public static void CloseAll()
     {
         foreach (var e in All)
-            if (e.Type != typeof(TextUI) && e.Panel.Active) e.Panel.Close();
+            if (e.Type != typeof(TextUI) && e.Type != typeof(BagSystemUI) && e.Panel.Active) e.Panel.Close();
     }
 
     /// <summary>The assemblies whose panel classes are listed: the game's and the desktop stand-ins'.</summary>

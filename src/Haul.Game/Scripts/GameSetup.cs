@@ -167,13 +167,12 @@ public class GameSetup : MonoSingleton<GameSetup>
 
     /// <summary>
     /// What the game scene needs before it loads: the game's components known to templates, the trusted clock
-    /// (before <see cref="Game"/>) and the item catalogue.
+    /// (before <see cref="Game"/>); the scene's <see cref="ItemSystem"/> loads the catalogue.
     /// </summary>
     public static void PrepareGameScene()
     {
         TemplateTypes.Register(typeof(GameSetup).Assembly);
         TimeManager.Create();
-        new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset ?? "[]");
     }
 
     /// <summary>

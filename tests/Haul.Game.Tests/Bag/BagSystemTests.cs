@@ -177,7 +177,7 @@ public class BagSystemTests : StaticStateTest
     [Fact]
     public void Arrange_packs_largest_first_unturned_and_keeps_the_sorted_list()
     {
-        var bagSystem = new BagSystem();
+        var bagSystem = new SceneObject("BagSystem").AddComponent<BagSystem>();
         var bag = Grid(8, 5, 0,
             Item(1, 7, 4), Item(3, 3, 3, rot: true), Item(4, 5, 1), Item(5, 0, 2), Item(2, 6, 0));
         bagSystem.activeGrids.Add(bag);
@@ -199,7 +199,7 @@ public class BagSystemTests : StaticStateTest
     public void Arrange_that_does_not_fit_restores_every_place_and_rotation()
     {
         // A turned 3×2 beside a 2×2 fills 4×3, but largest-first packing cannot find that.
-        var bagSystem = new BagSystem();
+        var bagSystem = new SceneObject("BagSystem").AddComponent<BagSystem>();
         var big = Item(5, 0, 0, rot: true);
         var square = Item(4, 2, 0);
         var grid = Grid(4, 3, 0, big, square);
@@ -217,7 +217,7 @@ public class BagSystemTests : StaticStateTest
     [Fact]
     public void Arrange_of_a_bag_without_extra_cells_never_uses_its_last_row()
     {
-        var bagSystem = new BagSystem();
+        var bagSystem = new SceneObject("BagSystem").AddComponent<BagSystem>();
         var bag = Grid(8, 5, 1);
         for (int i = 0; i < 41; i++) Assert.True(bag.TryAdd(Item(1, 255), true));
         var lastRow = bag.items.Single(i => i.y == 5);

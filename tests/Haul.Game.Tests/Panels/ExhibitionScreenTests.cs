@@ -21,7 +21,8 @@ public sealed class ExhibitionScreenTests : PanelTest
         TimeManager.Init(_clock.DeviceUtcTicks);
         _game = Game.Ins!;
         TextUI.Ins.Open();
-        Host.RunUntil(() => TextUI.Ins.IsLoaded);
+        BagSystemUI.Ins.Open(); // the shared item popup's layer, as at start-up
+        Host.RunUntil(() => TextUI.Ins.IsLoaded && BagSystemUI.Ins.IsLoaded);
     }
 
     static Haul.SaveData Data => Haul.SaveData.Ins;
@@ -250,9 +251,9 @@ public sealed class ExhibitionScreenTests : PanelTest
         Ui.Click(Row<ShowSelectUI.ListItem>(ShowSelectUI.Ins, r => r.Data == sold).sceneObject);
         Host.Step();
         Ui.Click(Popup.btnSell.sceneObject);
-        Assert.True(Host.RunUntil(() => PopupUI.Ins.IsActive));
+        Assert.True(Host.RunUntil(() => SellCheckUI.Ins.IsActive));
         Host.Step();
-        Ui.Click(PopupUI.Ins.Go!.transform.Find("Dialog/@BtnOk")!.sceneObject);
+        Ui.Click(SellCheckUI.Ins.Go!.transform.Find("Dialog/@BtnOk")!.sceneObject);
         Host.Step(2);
 
         long paid = _game.AfterTax(sold.price);
@@ -265,7 +266,7 @@ public sealed class ExhibitionScreenTests : PanelTest
         Popup.btnShow.onClick.Invoke();
         Popup.btnSell.onClick.Invoke();
         Host.Step();
-        if (PopupUI.Ins.IsActive) Ui.Click(PopupUI.Ins.Go!.transform.Find("Dialog/@BtnOk")!.sceneObject);
+        if (SellCheckUI.Ins.IsActive) Ui.Click(SellCheckUI.Ins.Go!.transform.Find("Dialog/@BtnOk")!.sceneObject);
         Host.Step(2);
         Assert.Null(_game.showSelect[3]);
         Assert.Equal(paid, Data.Coin);

@@ -151,6 +151,14 @@ public class TimeManagerTests : StaticStateTest
     }
 
     [Fact]
+    public void A_clock_that_was_never_started_turns_no_day()
+    {
+        Run(TimeSpan.FromSeconds(3));
+
+        Assert.Empty(_events);
+    }
+
+    [Fact]
     public void A_resume_without_a_pause_does_nothing()
     {
         TimeManager.Init(Local("2026-12-23 10:00:00.0"));

@@ -261,14 +261,19 @@ internal static partial class UiKit
             using var p = Fill(SKColors.White);
             c.DrawRoundRect(new SKRect(3, 3, s - 3, s - 3), 14, 14, p);
         }, border: 24));
-        list.Add(SpriteArt.Draw("cell_frame", s, s, c =>
-        {
-            using var p = Stroke(SKColors.White, 5);
-            c.DrawRoundRect(new SKRect(4.5f, 4.5f, s - 4.5f, s - 4.5f), 13, 13, p);
-            using var corner = Fill(SKColors.White);
-            foreach (var (x, y) in new[] { (10f, 10f), (s - 10f, 10f), (10f, s - 10f), (s - 10f, s - 10f) })
-                c.DrawCircle(x, y, 3, corner);
-        }, border: 24));
+        // A white rounded outline with a dot in each corner, to tint with the quality line colour.
+        static SpriteArt Frame(string name, int size, float width, float inset, float radius, float dot, float dotInset, int border) =>
+            SpriteArt.Draw(name, size, size, c =>
+            {
+                using var p = Stroke(SKColors.White, width);
+                c.DrawRoundRect(new SKRect(inset, inset, size - inset, size - inset), radius, radius, p);
+                using var corner = Fill(SKColors.White);
+                foreach (var (x, y) in new[] { (dotInset, dotInset), (size - dotInset, dotInset), (dotInset, size - dotInset), (size - dotInset, size - dotInset) })
+                    c.DrawCircle(x, y, dot, corner);
+            }, border: border);
+        list.Add(Frame("cell_frame", s, 5, 4.5f, 13, 3, 10, 24));
+        // The item popup's picture frame per cell: a frame is this size times the item's cells.
+        list.Add(Frame("item_frame", 80, 4, 4, 11, 2.5f, 9, 22));
         list.Add(SpriteArt.Draw("cell_empty", s, s, c =>
         {
             var r = new SKRect(3, 3, s - 3, s - 3);

@@ -128,7 +128,13 @@ public class BagItem
         UpdateTick();
     }
 
-    public void UpdateTick() => tick = DateTime.Now.Ticks;
+    /// <summary>
+    /// Marks a visible change. Ticks come from one process-wide counter, so every change gets a tick no view has
+    /// drawn yet, however close together the changes come or however the clock moves; ticks are not saved.
+    /// </summary>
+    public void UpdateTick() => tick = ++_lastTick;
+
+    static long _lastTick;
 
     /// <summary>A copy of the item as it stands now, in no grid.</summary>
     internal BagItem Snapshot()

@@ -1,7 +1,11 @@
 namespace Haul;
 
-/// <summary>Item moves between the shown grids: drop with displacement, send to another grid, transfer, arrange.</summary>
-public partial class BagSystem
+/// <summary>
+/// The one controller of item moves between the grids on screen (a scene singleton on the bag-system layer): tap
+/// for the item popup, double tap to send an item to the other grid, drag with a live fit preview that may turn
+/// the item, drop with displacement, the delete area, the whole-bag transfer and arrange.
+/// </summary>
+public partial class BagSystem : MonoSingleton<BagSystem>
 {
     public const int CellSize = 116;
 
@@ -14,20 +18,11 @@ public partial class BagSystem
     /// <summary>The items displaced by the current drop.</summary>
     public static readonly List<BagItem> Victims = new();
 
-    static BagSystem? _ins;
-
     static BagSystem() => Statics.OnReset(() =>
     {
-        _ins = null;
-        _popup = null;
         HitCache.Clear();
         Victims.Clear();
     });
-
-    public BagSystem() => _ins = this;
-
-    /// <summary>The registered instance.</summary>
-    public static BagSystem Ins => _ins ?? throw new InvalidOperationException("BagSystem is not set up");
 
     /// <summary>
     /// Drops <paramref name="originItem"/> at the shadow's place in <paramref name="targetGrid"/>; the items
@@ -135,7 +130,8 @@ public partial class BagSystem
     /// <summary>Repacks every shown grid.</summary>
     public static void Arrange()
     {
-        foreach (var grid in Ins.activeGrids) ArrangeGrid(grid);
+        if (Ins is not { } system) return;
+        foreach (var grid in system.activeGrids) ArrangeGrid(grid);
     }
 
     /// <summary>Repacks one grid, largest items first; when they do not all fit, everything stays as it was.</summary>

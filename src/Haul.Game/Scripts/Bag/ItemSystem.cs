@@ -1,7 +1,17 @@
+using System.Text;
+using Haul.Engine.Assets;
+using Haul.Engine.Rendering;
+using Haul.Engine.Templates;
+
 namespace Haul;
 
-/// <summary>Owner of the item catalogue: records, loot candidates by quality and size class, quality colours.</summary>
-public partial class ItemSystem
+/// <summary>
+/// Owner of the item catalogue: records, loot candidates by quality and size class, quality colours, the item
+/// pictures and the pool of item views that grid views borrow. A scene singleton that wakes before the game
+/// state; an instance outside every scene (<c>new ItemSystem().Setup(json)</c>) serves the catalogue alone.
+/// </summary>
+[ExecutionOrder(-100)]
+public partial class ItemSystem : MonoSingleton<ItemSystem>
 {
     public const int SizeMax = 6;
     public const int LevelMax = 7;
@@ -9,7 +19,26 @@ public partial class ItemSystem
     /// <summary>Where the shipped catalogue lives in the asset package.</summary>
     public const string CatalogueAsset = "Config/ItemCatalogue.json";
 
+    /// <summary>The package's item atlas, one sprite per item name; used when <see cref="itemAtlas"/> is not set.</summary>
+    public const string ItemAtlas = "items";
+
+    /// <summary>The item-view template's address; used when <see cref="itemPrefab"/> is not set.</summary>
+    public const string ItemViewTemplate = "BagItemView";
+
+    /// <summary>The catalogue JSON, set on the scene object.</summary>
+    public byte[]? jsonData;
+
+    /// <summary>The item pictures, set on the scene object.</summary>
+    public SpriteAtlas? itemAtlas;
+
+    /// <summary>The template of an item view.</summary>
+    public Template? itemPrefab;
+
+    /// <summary>One picture per catalogue record, in catalogue order (null where the atlas has none).</summary>
+    public List<Sprite?> itemSprites = new();
+
     readonly List<List<int>> _map = new();
+    readonly Stack<BagItemView> _pool = new();
 
     public List<Color> qualityColorBgs = new()
     {
@@ -35,21 +64,27 @@ public partial class ItemSystem
         Color.FromBytes(204, 30, 30),
     };
 
-    static ItemSystem? _ins;
+    /// <summary>The registered instance (set when it wakes or by <see cref="Setup"/>).</summary>
+    public static new ItemSystem Ins => MonoSingleton<ItemSystem>.Ins ?? throw new InvalidOperationException("ItemSystem is not set up");
 
-    static ItemSystem() => Statics.OnReset(() => _ins = null);
+    /// <summary>True when an instance is registered.</summary>
+    public static bool Exists => MonoSingleton<ItemSystem>.Ins != null;
 
-    /// <summary>The registered instance (set by <see cref="Setup"/>).</summary>
-    public static ItemSystem Ins => _ins ?? throw new InvalidOperationException("ItemSystem is not set up");
+    protected override void Awake()
+    {
+        base.Awake();
+        if (jsonData != null) Setup(Encoding.UTF8.GetString(jsonData));
+    }
 
     /// <summary>
     /// Registers this instance and builds the catalogue from its JSON text: the record lists,
-    /// the rare index and the candidate lists. Replaces any catalogue loaded before.
+    /// the rare index, the candidate lists and the pictures. Replaces any catalogue loaded before.
     /// </summary>
     public void Setup(string json)
     {
-        _ins = this;
+        Register();
         BagItemData.Clear();
+        itemSprites.Clear();
         var records = Serialize.FromJson<List<BagItemData>>(json) ?? new List<BagItemData>();
         foreach (var entry in records)
         {
@@ -114,4 +149,53 @@ public partial class ItemSystem
     /// <summary>Frame colour of a quality; entry 0 for one out of range.</summary>
     public Color QualityColorLine(int quality) =>
         quality < 0 || quality >= qualityColorLines.Count ? qualityColorLines[0] : qualityColorLines[quality];
+
+    /// <summary>The picture of item <paramref name="id"/>; an id past the catalogue gives the picture of id 0.</summary>
+    public Sprite? GetItemSprite(int id)
+    {
+        if (itemSprites.Count != BagItemData.Data.Count) LoadSprites();
+        if (itemSprites.Count == 0) return null;
+        return id >= 0 && id < itemSprites.Count ? itemSprites[id] : itemSprites[0];
+    }
+
+    // From the atlas set on the scene object, or the package's; a name the atlas lacks keeps its slot empty.
+    void LoadSprites()
+    {
+        itemSprites.Clear();
+        string? error = null;
+        var atlas = itemAtlas ?? AssetPackage.Default.GetAtlas(ItemAtlas, out error);
+        if (atlas == null) Log.Error("[ItemSystem] no item atlas: " + error);
+        foreach (var record in BagItemData.Data) itemSprites.Add(atlas?.GetSprite(record.itemName));
+    }
+
+    /// <summary>A pooled or new item view under <paramref name="parent"/>, bound; the caller activates and fills it.</summary>
+    public BagItemView GetItemView(Transform parent)
+    {
+        while (_pool.Count > 0)
+        {
+            var pooled = _pool.Pop();
+            if (pooled == null) continue; // went with its scene
+            pooled.transform.SetParent(parent, false);
+            return pooled;
+        }
+        return CreateItemView(parent);
+    }
+
+    /// <summary>A new item view from the template under <paramref name="parent"/>, bound, outside the pool.</summary>
+    public BagItemView CreateItemView(Transform parent)
+    {
+        var go = (itemPrefab != null ? TemplateInstantiator.Instantiate(itemPrefab, parent) : TemplateInstantiator.Instantiate(ItemViewTemplate, parent))
+                 ?? throw new InvalidOperationException("[ItemSystem] the item view template does not load");
+        var view = go.GetComponent<BagItemView>() ?? go.AddComponent<BagItemView>();
+        view.Bind();
+        return view;
+    }
+
+    /// <summary>Returns a view to the pool: no item, inactive.</summary>
+    public void ReleaseItemView(BagItemView view)
+    {
+        view.value = null;
+        view.sceneObject.SetActive(false);
+        _pool.Push(view);
+    }
 }

@@ -21,5 +21,8 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
     }
 
     /// <summary>Registers this object as the instance; derived classes call it first.</summary>
-    protected override void Awake() => _instance = (T)this;
+    protected override void Awake() => Register();
+
+    /// <summary>Makes this object the instance (also one outside every scene, which never wakes).</summary>
+    protected void Register() => _instance = (T)this;
 }

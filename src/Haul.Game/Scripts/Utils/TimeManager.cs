@@ -121,7 +121,8 @@ public class TimeManager : MonoSingleton<TimeManager>
         if (s == _lastSeconds) return;
         _lastSeconds = s;
         Raise(OnSecondChanged, nameof(OnSecondChanged));
-        if (UtcNow < _nextDay) return;
+        // no boundaries before the clock is started: a day would turn every second
+        if (_nextDay.Ticks == 0 || UtcNow < _nextDay) return;
         Raise(OnNextDay, nameof(OnNextDay));
         if (UtcNow >= _nextWeek) Raise(OnNextWeek, nameof(OnNextWeek));
         _nextDay = default;

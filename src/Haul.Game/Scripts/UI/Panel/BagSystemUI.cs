@@ -1,7 +1,13 @@
 namespace Haul;
 
-/// <summary>The bag system's layer panel on the Top layer, opened once at start-up; it has no behaviour of its own.</summary>
+/// <summary>
+/// The layer of the item moves above every screen: its template carries the drag controller <see cref="BagSystem"/>
+/// with the drag ghost, the double-tap marker and the shared item popup. Opened once at start-up and kept open.
+/// </summary>
 public sealed class BagSystemUI : UIPanel<BagSystemUI>
 {
     public override UILayer Layer => UILayer.Top;
+
+    /// <summary>The controller on the template, once loaded.</summary>
+    public BagSystem? System => Go?.GetComponent<BagSystem>();
 }

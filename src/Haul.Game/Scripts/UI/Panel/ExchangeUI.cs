@@ -21,6 +21,7 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
     [AutoBind] SceneObject _objBuy = null!;
     [AutoBind] SceneObject _objSell = null!;
     [AutoBind] GridTab _gridTab = null!;
+    [AutoBind] BagGridView _gridBox = null!;
     [AutoBind] VirtualList _gridList = null!;
     [AutoBind] VirtualList _shelfList = null!;
     [AutoBind] Label _hintText = null!;
@@ -121,11 +122,11 @@ public sealed class ExchangeUI : UIPanel<ExchangeUI>
         if (grids == null || page < 0 || page >= grids.Count) return;
         _page = page;
         _boxNameText.text = page == 0 ? "背包" : string.Format(CultureInfo.InvariantCulture, "仓库{0}", page);
-        // The warehouse view (drawing page `page`, picking an item for the item popup) arrives with the grid views.
+        _gridBox.Bind(grids[page]);
     }
 
-    /// <summary>Highlights the item in the warehouse view; the view arrives with the grid views, so nothing is drawn yet.</summary>
-    static bool Focus(BagItem item) => item.Grid != null;
+    /// <summary>Highlights the item in the warehouse view; false until its view is drawn (the frame after the page is bound).</summary>
+    bool Focus(BagItem item) => _gridBox.FocusItem(item);
 
     static ShopItemView ShopRow(SceneObject row) => row.GetComponent<ShopItemView>() ?? row.AddComponent<ShopItemView>();
 

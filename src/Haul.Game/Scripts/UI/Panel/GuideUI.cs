@@ -90,7 +90,13 @@ public sealed class GuideUI : UIPanel<GuideUI>
         GameView.Ins?.GetScene(GameView.Home)?.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault(r => r.name == MapFacility);
 
     /// <summary>The item popup's use button while the selected item view holds an item of quality 6 or more.</summary>
-    static RectTransform? RareItemUseButton() => null;
+    static RectTransform? RareItemUseButton()
+    {
+        var bags = BagSystem.Ins;
+        if (bags?.selectItem?.value is not { } item || bags.itemPopup is not { } popup) return null;
+        if (item.Data.quality < 6) return null;
+        return popup.btnUse.sceneObject.activeInHierarchy ? popup.btnUse.transform as RectTransform : null;
+    }
 
     /// <summary>A screen just opened is laid out before its draw: measure after bringing its layout up to date.</summary>
     static Rect LaidOutScreenRect(RectTransform rect)
