@@ -5,7 +5,8 @@ namespace Haul.Desktop.Dev;
 
 /// <summary>
 /// How the run's screens open for a look: a run of grade A under way with a few containers opened, one tracked and
-/// a large one touched; the full map with an ad container selected (and with the teleport waiting); the ad prompt;
+/// a large one touched; the bag screen on that container and as each station; the full map with an ad container
+/// selected (and with the teleport waiting); the ad prompt;
 /// the joystick pushed up and right; both result screens over a haul.
 /// </summary>
 static class RunPreviews
@@ -87,6 +88,61 @@ static class RunPreviews
             var at = minimap.fullCamera!.WorldToViewportPoint(icon.transform.position);
             var size = full.rect.size;
             MapUI.Ins.Select(UIUtility.LocalToScreen(full, full.rect.min + new Vector2(at.x * size.x, at.y * size.y)));
+        }
+    }
+
+    [PanelPreview(typeof(BagUI), Seconds = 2.5f)]
+    static async Task Container()
+    {
+        var map = StartRun();
+        if (map == null) return;
+        StandAtLargeContainer(map);
+        GameUI.Ins.Open();
+        await Frame.Frames(2); // the contact is made in the next physics step
+        if (BoxObject.Select is { } box) BagUI.Set(box);
+    }
+
+    /// <summary>The equipped pet swapped for one with skill <paramref name="skillId"/> (level 1, skill row 0).</summary>
+    static void EquipSkill(int skillId)
+    {
+        var data = SaveData.Ins;
+        var info = PetSystem.petInfos.First(p => p.skillId == skillId);
+        if (!data.Pets.ContainsKey(info.Key)) data.Pets[info.Key] = new PetData { id = info.Key, level = 1 };
+        data.EquippedPetId = info.Key;
+    }
+
+    [PanelPreview(typeof(BagUI), Variant = "Copy", Seconds = 1.4f)]
+    static async Task CopyStation()
+    {
+        if (StartRun() == null || Game.Ins is not { } game) return;
+        EquipSkill(6);
+        GameUI.Ins.Open();
+        BagUI.OpenCopySkill();
+        await Frame.WaitUntil(() => BagUI.Ins.IsLoaded || !BagUI.Ins.IsLoading);
+        await Frame.Next();
+        var station = BagUI.Ins.CopyStation;
+        var item = game.bag.items.FirstOrDefault(i => i.w * i.h <= 4);
+        if (item == null) return;
+        game.bag.Remove(item);
+        station.MainGrid.TryAdd(item, false);
+        await Frame.Delay(0.3f);
+        station.DoCopy();
+    }
+
+    [PanelPreview(typeof(BagUI), Variant = "Change", Seconds = 1f)]
+    static async Task ChangeStation()
+    {
+        if (StartRun() == null || Game.Ins is not { } game) return;
+        EquipSkill(5);
+        GameUI.Ins.Open();
+        BagUI.OpenChangeSkill();
+        await Frame.WaitUntil(() => BagUI.Ins.IsLoaded || !BagUI.Ins.IsLoading);
+        await Frame.Next();
+        var station = BagUI.Ins.ChangeStation;
+        foreach (var item in game.bag.items.Take(2).ToList())
+        {
+            game.bag.Remove(item);
+            station.OriginGrid.TryAdd(item, false);
         }
     }
 

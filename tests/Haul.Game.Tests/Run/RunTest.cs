@@ -6,7 +6,7 @@ using Haul.Tests.Support;
 namespace Haul.Tests.Run;
 
 /// <summary>
-/// The real game scene with the item catalogue, toasts, sounds recorded and ad answers delivered every frame; helpers
+/// The real game scene with the item catalogue, toasts, the item-move layer, sounds recorded and ad answers delivered every frame; helpers
 /// to start a run the way the enter transition does (without the iris) and to find the run's containers.
 /// </summary>
 public abstract class RunTest : PanelTest
@@ -16,9 +16,9 @@ public abstract class RunTest : PanelTest
     protected RunTest()
     {
         Audio = RecordingAudio.Install();
-        new ItemSystem().Setup(AssetPackage.Default.Load<string>(ItemSystem.CatalogueAsset).Asset!);
         new SceneObject("AdTick").AddComponent<AdTicker>();
         TextUI.Ins.Open();
+        OpenLoaded<BagSystemUI>(); // the item-move layer, open for the whole game
         Host.Step(2);
     }
 
@@ -120,6 +120,20 @@ public abstract class RunTest : PanelTest
         for (var c = previous[end]; c != start; c = previous[c]) path.Add(Centre(c));
         path.Reverse();
         return path;
+    }
+
+    /// <summary>The screen point at the centre of cell (x, y) of a grid view.</summary>
+    protected static Vector2 Cell(BagGridView view, float x, float y)
+    {
+        var root = (RectTransform)view.transform.Find("@Root")!;
+        return root.TransformPoint(new Vector3((x + 0.5f) * BagGridView.CellSize, -(y + 0.5f) * BagGridView.CellSize, 0));
+    }
+
+    /// <summary>The screen point at the centre of an item as it lies in a grid view.</summary>
+    protected static Vector2 At(BagGridView view, BagItem item)
+    {
+        var (x, y, cw, ch) = item.GetBounds();
+        return Cell(view, x + (cw - 1) * 0.5f, y + (ch - 1) * 0.5f);
     }
 
     protected static T Node<T>(UIPanel panel, string path) where T : class =>

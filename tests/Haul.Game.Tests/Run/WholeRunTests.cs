@@ -54,13 +54,18 @@ public sealed class WholeRunTests : RunTest
         Assert.True(box.isOpen);
         Assert.NotEmpty(box.items);
 
-        // Until the grid views: the loot goes into the bag by hand.
-        foreach (var item in box.items.ToList())
+        // The search uncovers the hidden loot one item at a time; then each is dragged into the bag.
+        var bag = BagUI.Ins;
+        Assert.True(Host.RunUntil(() => TheGame.box.items.All(i => !i.hide), 60 * 60));
+        foreach (var item in TheGame.box.items.ToList())
         {
-            item.SetHide(false);
-            TheGame.box.Remove(item);
-            TheGame.bag.TryAdd(item, false);
+            var free = BagItem.Create(item.id, 0, 0, item.rot);
+            Assert.True(TheGame.bag.TryFindEmptyPos(free), "room in the bag");
+            Ui.Drag(At(bag.GridBox, item), At(bag.GridBag, free));
+            Ui.Frames();
+            Assert.Same(TheGame.bag, item.Grid);
         }
+        Assert.Empty(TheGame.box.items);
         var haul = TheGame.bag.items.ToList();
         Assert.NotEmpty(haul);
         Ui.Click(Node(BagUI.Ins, "@BtnBack"));
