@@ -1,5 +1,4 @@
 using Haul.Engine;
-using Haul.Engine.Assets;
 using Haul.Engine.UI;
 using Haul.Tests.Support;
 
