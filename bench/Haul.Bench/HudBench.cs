@@ -60,33 +60,9 @@ public static class HudBench
             capture.Capturing = false;
             using var raw = new RawFrame(device, capture.Passes);
             using var gpu = new RenderBench.GpuSync(device);
-            int i = 31;
-            double ours = 0, rawMs = 0;
-            var sw = new Stopwatch();
-            // our frame is timed from its drawing half (layout, cameras, canvas) to the read-back; the update is not
-            Action startClock = () => sw.Restart();
-            FrameLoop.AddHook(FrameStage.PreRender, startClock, int.MinValue);
-            for (int b = -1; b < Blocks; b++) // block −1 warms up
-            {
-                double o = 0, r = 0;
-                for (int f = 0; f < FramesPerBlock; f++, i++)
-                {
-                    frame(i);
-                    gpu.Wait(backend.Frame!);
-                    o += sw.Elapsed.TotalMilliseconds;
-                    sw.Restart();
-                    raw.Draw();
-                    gpu.Wait(raw.Screen);
-                    r += sw.Elapsed.TotalMilliseconds;
-                }
-                if (b < 0) continue;
-                ours += o;
-                rawMs += r;
-            }
-            FrameLoop.RemoveHook(FrameStage.PreRender, startClock);
-            int frames = Blocks * FramesPerBlock;
+            var (ours, rawMs) = RenderBench.TimeDrawing(gpu, i => frame(31 + i), backend.Frame!, raw.Draw, raw.Screen, Blocks, FramesPerBlock);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {(full ? "full map open" : "run screen"),-14} ours {ours / frames,7:0.000} ms/frame, raw {rawMs / frames,7:0.000} ms/frame ({raw.QuadCount} quads in {capture.Passes.Count} targets), ratio {ours / rawMs,5:0.00}   (goal <= {GoalMs} ms)"));
+                $"  {(full ? "full map open" : "run screen"),-14} ours {ours,7:0.000} ms/frame, raw {rawMs,7:0.000} ms/frame ({raw.QuadCount} quads in {capture.Passes.Count} targets), ratio {ours / rawMs,5:0.00}   (goal <= {GoalMs} ms)"));
             Graphics.Use(new HeadlessRenderBackend());
         }
     }
