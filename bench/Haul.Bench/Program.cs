@@ -19,6 +19,7 @@ public static class Program
         ("services", ServicesBench.Run),
         ("start", StartBench.Run),
         ("warehouse", WarehouseBench.Run),
+        ("host", HostBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -88,7 +88,7 @@ public sealed class LoadErrorTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(BadFonts))]
+    [MemberData(nameof(BadFonts), DisableDiscoveryEnumeration = true)]
     public void CorruptFontGivesPlaceholderThatStillLaysOut(string what, byte[]? data)
     {
         var font = Font.Load(data, what);

@@ -52,7 +52,7 @@ public sealed partial class AssetPackage
         RegisterSharedLoader(c => new TextAsset(c.Address, c.Text));
         RegisterSharedLoader(c => c.Bytes);
         RegisterSharedLoader(c => JsonNode.Parse(c.Text) ?? throw new InvalidDataException("empty JSON"));
-        RegisterSharedLoader(c => TemplateReader.Read(c.Text, c.Path, c.Address));
+        RegisterSharedLoader(c => SharedDecodes.ReadTemplate(c.Text, c.Path, c.Address));
         EngineAssets.Register();
         Statics.OnReset(() => _default = null);
     }

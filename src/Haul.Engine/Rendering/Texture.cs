@@ -1,3 +1,4 @@
+using Haul.Engine.Assets;
 using StbImageSharp;
 
 namespace Haul.Engine.Rendering;
@@ -39,9 +40,28 @@ public class Texture
     /// <summary>Decodes PNG/JPEG/BMP/TGA bytes. Bad data logs an error and gives a magenta checker placeholder.</summary>
     public static Texture Load(byte[]? encoded, string name)
     {
-        if (Decode(encoded, MaxSize, out var reason) is { } image) return FromPixels(image.Width, image.Height, image.Pixels, name);
+        // While decodes are shared (see SharedDecodes), kept and fresh decodes upload the same premultiplied pixels.
+        var key = SharedDecodes.Enabled && encoded is { Length: > 0 } ? SharedDecodes.ImageKey(encoded) : null;
+        if (key != null && SharedDecodes.FindImage(key) is { } kept) return FromPremultiplied(kept, name);
+        if (Decode(encoded, MaxSize, out var reason) is { } image)
+        {
+            if (key == null) return FromPixels(image.Width, image.Height, image.Pixels, name);
+            CheckPixels(image.Width, image.Height, image.Pixels.Length);
+            var premultiplied = new byte[image.Pixels.Length];
+            Premultiply(image.Pixels, premultiplied);
+            kept = new SharedDecodes.Image(image.Width, image.Height, premultiplied);
+            SharedDecodes.KeepImage(key, kept);
+            return FromPremultiplied(kept, name);
+        }
         Log.Error($"[Texture] cannot decode '{name}': {reason}");
         return Placeholder(name);
+    }
+
+    static Texture FromPremultiplied(SharedDecodes.Image image, string name)
+    {
+        var texture = new Texture(name, image.Width, image.Height);
+        texture.UploadPremultiplied(image.Premultiplied, null);
+        return texture;
     }
 
     /// <summary>Decodes PNG/JPEG/BMP/TGA bytes to pixels of a usable texture size (any thread); null with the reason otherwise.</summary>
@@ -81,13 +101,18 @@ public class Texture
     /// <summary>Creates a texture from straight-alpha RGBA8 pixels (width × height × 4 bytes, top row first).</summary>
     public static Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba, string name = "pixels")
     {
-        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
-            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
-        if (rgba.Length != width * height * 4)
-            throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}", nameof(rgba));
+        CheckPixels(width, height, rgba.Length);
         var texture = new Texture(name, width, height);
         texture.Upload(rgba, null);
         return texture;
+    }
+
+    static void CheckPixels(int width, int height, int bytes)
+    {
+        if (width <= 0 || height <= 0 || width > MaxSize || height > MaxSize)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        if (bytes != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes, got {bytes}", "rgba");
     }
 
     /// <summary>Magenta and black 8 × 8 checker, drawn where an image failed to load.</summary>

@@ -41,6 +41,13 @@ public sealed class MemberNode(string name, string? value, int line)
     public int Line { get; } = line;
     /// <summary>Object elements of a property element (list items or one object).</summary>
     public List<ComponentNode> Items { get; } = new();
+
+    internal MemberNode Copy()
+    {
+        var copy = new MemberNode(Name, Value, Line);
+        foreach (var item in Items) copy.Items.Add(item.Copy());
+        return copy;
+    }
 }
 
 /// <summary>A component element: the class name and the members it sets.</summary>
@@ -51,6 +58,13 @@ public sealed class ComponentNode(string typeName, int line)
     /// <summary>Inside a <c>Use</c>: path of the used template's node whose component this overrides ("" for its root).</summary>
     public string? Path { get; set; }
     public List<MemberNode> Properties { get; } = new();
+
+    internal ComponentNode Copy()
+    {
+        var copy = new ComponentNode(TypeName, Line) { Path = Path };
+        foreach (var p in Properties) copy.Properties.Add(p.Copy());
+        return copy;
+    }
 }
 
 /// <summary>A node element, or a <c>Use</c> of another template with its overrides.</summary>
@@ -66,6 +80,15 @@ public sealed class TemplateNode(string name, int line)
     public string? Path { get; set; }
     public List<ComponentNode> Components { get; } = new();
     public List<TemplateNode> Children { get; } = new();
+
+    internal TemplateNode Copy()
+    {
+        var copy = new TemplateNode(Name, Line) { Active = Active, Use = Use, Path = Path };
+        copy.Rect.Overlay(Rect);
+        foreach (var c in Components) copy.Components.Add(c.Copy());
+        foreach (var c in Children) copy.Children.Add(c.Copy());
+        return copy;
+    }
 }
 
 /// <summary>A template as read from its file: the root node and what was wrong with the file.</summary>
@@ -76,4 +99,7 @@ public sealed class Template(string name, string file, TemplateNode? root, List<
     /// <summary>Null when the file could not be read at all.</summary>
     public TemplateNode? Root { get; } = root;
     public IReadOnlyList<TemplateError> Errors { get; } = errors;
+
+    /// <summary>A deep copy: changing it leaves this template as it is.</summary>
+    internal Template Copy() => new(Name, File, Root?.Copy(), [.. Errors]);
 }

@@ -1,3 +1,4 @@
+using Haul.Engine.Assets;
 using Haul.Engine.Platform;
 using Haul.Engine.Rendering;
 
@@ -8,7 +9,8 @@ namespace Haul.Engine.Testing;
 /// app folders at a fresh temporary folder, installs the main-thread context on the calling thread and drives
 /// frames with a fake clock (a fixed step per frame). A frame is the same tick the desktop window runs —
 /// update, then drawing inside the renderer's frame bracket (on a backend that draws nothing) — so a drawer
-/// that leaves the renderer unbalanced is reported here as it is on the desktop. One host at a time: a second
+/// that leaves the renderer unbalanced is reported here as it is on the desktop. While it runs, decoded package
+/// files are shared with the hosts before and after it (<see cref="SharedDecodes"/>). One host at a time: a second
 /// one waits until the first is disposed, so tests of a project that runs them in parallel take turns.
 /// Dispose it at the end of the test.
 /// </summary>
@@ -22,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
     static readonly SemaphoreSlim Turn = new(1, 1);
 
     readonly SynchronizationContext? _previousContext;
+    readonly bool _previousSharing;
     readonly RecordingUrlLauncher _urls = new();
     bool _disposed;
 
@@ -45,6 +48,9 @@ public sealed class HeadlessHost : IDisposable
         Profile = profile ?? DefaultProfile;
         HostProfile.Use(Profile);
         Graphics.Use(new HeadlessRenderBackend());
+        // The package's files are the same for every test of the process: decode each once.
+        _previousSharing = SharedDecodes.Enabled;
+        SharedDecodes.Enabled = true;
         _previousContext = SynchronizationContext.Current;
         MainThread.Install();
         MainThread.AdoptCallers = true;
@@ -124,6 +130,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Log.RemoveSink(Logs);
             Statics.ResetAll();
+            SharedDecodes.Enabled = _previousSharing;
             SynchronizationContext.SetSynchronizationContext(_previousContext);
             if (OwnsDataDir)
             {
