@@ -77,17 +77,22 @@ static class RunPreviews
         var map = StartRun();
         var minimap = MiniMap.Ins;
         if (map == null || minimap == null) return;
+        // The screen tracks what the player picks on it: the run's tracking is made through it here.
+        var ad = minimap.followIcon;
+        minimap.followBox = null;
+        minimap.followIcon = null;
         GameUI.Ins.Open();
         MapUI.Ins.Open();
         if (teleport) minimap.SetTeleportMode(true, 30);
         await Frame.WaitUntil(() => MapUI.Ins.IsLoaded || !MapUI.Ins.IsLoading);
         await Frame.Next();
-        // A tap on the tracked ad container's icon.
-        if (minimap.followIcon is { } icon && MapUI.Ins.Go?.transform.Find("@Full") is RectTransform full)
+        // A tap on the ad container's icon (no tower: with the teleport waiting it only selects); then tracked.
+        if (ad != null && MapUI.Ins.Go?.transform.Find("@Full") is RectTransform full)
         {
-            var at = minimap.fullCamera!.WorldToViewportPoint(icon.transform.position);
+            var at = minimap.fullCamera!.WorldToViewportPoint(ad.transform.position);
             var size = full.rect.size;
             MapUI.Ins.Select(UIUtility.LocalToScreen(full, full.rect.min + new Vector2(at.x * size.x, at.y * size.y)));
+            if (!teleport) MapUI.Ins.Follow();
         }
     }
 

@@ -134,10 +134,11 @@ internal static partial class UiKit
         list.Add(Mark("map_tower", Hex("#6A5AC8"), Tower));
         list.Add(SpriteArt.Draw("map_tower_active", 48, 48, c =>
         {
-            using var glow = Radial(new SKPoint(24, 24), 24, new SKColor(180, 160, 255, 220), new SKColor(180, 160, 255, 0));
+            // A gold rim and glow, the selection marker's colour: these are the targets to tap now.
+            using var glow = Radial(new SKPoint(24, 24), 24, new SKColor(255, 214, 90, 235), new SKColor(255, 214, 90, 0));
             c.DrawCircle(24, 24, 24, glow);
-            using var p = Circle(24, 24, 17);
-            Body(c, p, Hex("#9A7CF0"), 3, SKColors.White);
+            using var p = Circle(24, 24, 18);
+            Body(c, p, Hex("#8A6CF0"), 4, Hex("#FFD84A"));
             Tower(c);
         }));
         list.Add(SpriteArt.Draw("map_exit", 48, 48, c =>
