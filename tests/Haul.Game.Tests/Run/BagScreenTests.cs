@@ -16,13 +16,6 @@ public sealed class BagScreenTests : RunTest
         public float Range(float min, float max) => real;
     }
 
-    static void Equip(int skillId, int skillRow = 0)
-    {
-        var info = PetSystem.petInfos.First(p => p.skillId == skillId);
-        Data.Pets[info.Key] = new PetData { id = info.Key, level = 1, skill = skillRow };
-        Data.EquippedPetId = info.Key;
-    }
-
     static BagItem Item(int quality) => BagItem.Create(BagItemData.Data.First(d => d.id > 0 && d.quality == quality && d.width * d.height <= 4).id);
 
     BagUI OpenOn(BoxObject box)

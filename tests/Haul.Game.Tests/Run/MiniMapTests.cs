@@ -177,9 +177,7 @@ public sealed class MiniMapTests : RunTest
     [Fact]
     public void The_teleport_skill_opens_the_full_map_and_a_tap_on_a_tower_ruin_jumps_there_and_closes_it()
     {
-        var info = PetSystem.petInfos.First(p => p.skillId == 2);
-        Data.Pets[info.Key] = new PetData { id = info.Key, level = 1 };
-        Data.EquippedPetId = info.Key;
+        Equip(2);
         float cd = PetSystem.GetSkillConfig(2)!.levels[0].cd;
         BeginRun();
         var tower = First(b => b.type == 3);
@@ -197,9 +195,7 @@ public sealed class MiniMapTests : RunTest
     [Fact]
     public void Leaving_the_full_map_without_a_target_drops_the_teleport_and_its_cool_down()
     {
-        var info = PetSystem.petInfos.First(p => p.skillId == 2);
-        Data.Pets[info.Key] = new PetData { id = info.Key, level = 1 };
-        Data.EquippedPetId = info.Key;
+        Equip(2);
         var ui = BeginRun();
         TheGame.TryUsePetSkill();
         Assert.True(Host.RunUntil(() => MapUI.Ins.IsActive));

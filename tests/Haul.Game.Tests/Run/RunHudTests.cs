@@ -139,12 +139,7 @@ public sealed class RunHudTests : RunTest
     [InlineData(false)]
     public void The_skill_button_names_the_equipped_pets_skill_with_its_icon(bool pet)
     {
-        var info = PetSystem.petInfos.First(p => p.skillId == 3);
-        if (pet)
-        {
-            Data.Pets[info.Key] = new PetData { id = info.Key, level = 1 };
-            Data.EquippedPetId = info.Key;
-        }
+        if (pet) Equip(3);
         else Data.EquippedPetId = -1;
         var ui = BeginRun();
         var icon = Node<Image>(ui, "@BtnSkill/@SkillIcon");

@@ -41,6 +41,14 @@ public abstract class RunTest : PanelTest
         return ui;
     }
 
+    /// <summary>A pet with skill <paramref name="skillId"/> owned and equipped, its skill at row <paramref name="skillRow"/>.</summary>
+    protected static void Equip(int skillId, int skillRow = 0)
+    {
+        var info = PetSystem.petInfos.First(p => p.skillId == skillId);
+        Data.Pets[info.Key] = new PetData { id = info.Key, level = 1, skill = skillRow };
+        Data.EquippedPetId = info.Key;
+    }
+
     /// <summary>The containers standing in this run.</summary>
     protected static IEnumerable<BoxObject> Standing => Scene.boxObjects.Where(b => b.sceneObject.activeSelf);
 
@@ -119,20 +127,6 @@ public abstract class RunTest : PanelTest
         for (var c = previous[end]; c != start; c = previous[c]) path.Add(Centre(c));
         path.Reverse();
         return path;
-    }
-
-    /// <summary>The screen point at the centre of cell (x, y) of a grid view.</summary>
-    protected static Vector2 Cell(BagGridView view, float x, float y)
-    {
-        var root = (RectTransform)view.transform.Find("@Root")!;
-        return root.TransformPoint(new Vector3((x + 0.5f) * BagGridView.CellSize, -(y + 0.5f) * BagGridView.CellSize, 0));
-    }
-
-    /// <summary>The screen point at the centre of an item as it lies in a grid view.</summary>
-    protected static Vector2 At(BagGridView view, BagItem item)
-    {
-        var (x, y, cw, ch) = item.GetBounds();
-        return Cell(view, x + (cw - 1) * 0.5f, y + (ch - 1) * 0.5f);
     }
 
     protected static T Node<T>(UIPanel panel, string path) where T : class =>
