@@ -45,6 +45,7 @@ public sealed class AdBoxTipTests : RunTest
         Assert.Equal(0, TheGame.runScale); // the run clock stops at the press, video or not
         Assert.True(Host.RunUntil(() => Tip.IsActive));
         Assert.False(BagUI.Ins.Active);
+        Assert.Same(ad.sr!.sprite, Node<Image>(Tip, "Dialog/@BoxPicture").sprite); // the container as it stands, its grade on it
 
         Ui.Click(Node(Tip, "Dialog/@BtnOk"));
         var show = Assert.Single(_ads.Shows);

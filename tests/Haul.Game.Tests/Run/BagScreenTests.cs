@@ -165,6 +165,27 @@ public sealed class BagScreenTests : RunTest
         Assert.Equal(cd, TheGame.skillCdTimer);
     }
 
+    public static TheoryData<bool, float, int, int, int, float> SlotColours => new()
+    {
+        // won, along the slot → red, green, blue (0..255), alpha
+        { true, 0, 58, 179, 255, 1 },
+        { true, 0.285f, 58, 179, 255, 0.5f },
+        { true, 0.57f, 58, 179, 255, 0 },
+        { true, 1, 58, 179, 255, 0 },
+        { false, 0, 130, 12, 12, 0.86f },
+        { false, 0.485f, 56, 5, 5, 0.63f },
+        { false, 1, 56, 5, 5, 0.63f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotColours))]
+    public void A_won_slot_glows_blue_fading_out_and_a_lost_one_turns_dark_red(bool won, float at, int r, int g, int b, float a)
+    {
+        var c = (won ? BagUI.SkillCopy.SuccessGradient : BagUI.SkillCopy.FailGradient).Evaluate(at);
+        Assert.Equal((r, g, b), ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255)));
+        Assert.Equal(a, c.a, 3);
+    }
+
     [Fact]
     public void The_copy_button_does_nothing_without_an_item_and_the_slots_take_nothing()
     {

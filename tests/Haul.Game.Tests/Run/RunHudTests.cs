@@ -54,18 +54,21 @@ public sealed class RunHudTests : RunTest
         Assert.True(ReportFailUI.Ins.Active);
     }
 
-    public static TheoryData<string, Func<BoxObject, bool>, bool, string, bool, bool> Containers => new()
+    public static TheoryData<string, Func<BoxObject, bool>, bool, bool, string, bool, bool> Containers => new()
     {
-        // case, which container, key owned → label, ad badge, key badge
-        { "small", b => !b.IsAdBox && b.Size == 0 && b.type != 3, false, GameUI.OpenSmall, false, false },
-        { "large", b => !b.IsAdBox && b.Size == 1, false, GameUI.OpenLarge, false, false },
-        { "ad", b => b.IsAdBox, false, GameUI.OpenLarge, true, false },
-        { "ad with its key", b => b.IsAdBox, true, GameUI.OpenLarge, false, true },
+        // case, which container, key owned, opened while touched → label, ad badge, key badge
+        { "small", b => !b.IsAdBox && b.Size == 0 && b.type != 3, false, false, GameUI.OpenSmall, false, false },
+        { "large", b => !b.IsAdBox && b.Size == 1, false, false, GameUI.OpenLarge, false, false },
+        { "ad", b => b.IsAdBox, false, false, GameUI.OpenLarge, true, false },
+        { "ad with its key", b => b.IsAdBox, true, false, GameUI.OpenLarge, false, true },
+        { "ad opened", b => b.IsAdBox, false, true, GameUI.OpenLarge, false, false }, // nothing left to pay for
+        { "ad with its key opened", b => b.IsAdBox, true, true, GameUI.OpenLarge, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Containers))]
-    public void The_open_button_shows_for_the_touched_container_with_its_label_and_badges(string name, Func<BoxObject, bool> which, bool key, string label, bool ad, bool free)
+    public void The_open_button_shows_for_the_touched_container_with_its_label_and_badges(string name, Func<BoxObject, bool> which, bool key, bool opened,
+        string label, bool ad, bool free)
     {
         var ui = BeginRun();
         var open = Node(ui, "@BtnOpen");
@@ -76,6 +79,11 @@ public sealed class RunHudTests : RunTest
         if (key) TheGame.adCard |= 1 << box.AdType;
         StandAt(box);
         Host.Step();
+        if (opened)
+        {
+            BagBox.Build(box, false);
+            Host.Step();
+        }
         Assert.True(open.activeSelf, name);
         Assert.Equal((label, ad, free), (Node<Label>(ui, "@BtnOpen/@OpenText").text, Node(ui, "@BtnOpen/@OpenAd").activeSelf, Node(ui, "@BtnOpen/@OpenFree").activeSelf));
         Assert.True(View.focusFX!.sceneObject.activeSelf);

@@ -19,6 +19,7 @@ public sealed class AdBoxTipUI : UIPanel<AdBoxTipUI>
     [AutoBind] Button _btnCancel = null!;
     [AutoBind] Button _btnOk = null!;
     [AutoBind] Toggle _toggle = null!;
+    [AutoBind] Image _boxPicture = null!;
     BoxObject? _data;
     int _playId;
     int _adBoxCount;
@@ -72,6 +73,8 @@ public sealed class AdBoxTipUI : UIPanel<AdBoxTipUI>
 
     protected override void OnOpen()
     {
+        // The container as the player sees it in the map: its kind's colour and grade letter.
+        if (_data?.sr?.sprite is { } picture) _boxPicture.sprite = picture;
         _btnOk.sceneObject.SetActive(_data != null);
         _toggle.SetIsOnWithoutNotify(SaveData.Ins.SkipAdBoxTip);
         RefreshOk();

@@ -36,6 +36,7 @@ public sealed class GameUI : UIPanel<GameUI>
     Action? _call;
     Sequence? _ringPulse;
     BoxObject? _openFor;
+    bool _openForOpened;
     int _skillCdValue = -1;
 
     protected override void OnBind()
@@ -110,21 +111,26 @@ public sealed class GameUI : UIPanel<GameUI>
         if (_btnSkill.sceneObject.activeSelf) UpdateSkill(game);
     }
 
-    /// <summary>The open button follows the touched container: shown with its badges and label, the focus frame around it.</summary>
+    /// <summary>
+    /// The open button follows the touched container: shown with its badges and label, the focus frame around it.
+    /// The ad and key badges say what opening will take, so an ad container that is open already shows neither.
+    /// </summary>
     void UpdateOpen()
     {
         var box = BoxObject.Select;
         bool s = box != null;
-        // Walking from one container straight onto another redraws too.
-        if (s == _showOpen && ReferenceEquals(box, _openFor)) return;
+        bool opened = box is { isOpen: true };
+        // Walking from one container straight onto another redraws too, and so does the touched one opening.
+        if (s == _showOpen && ReferenceEquals(box, _openFor) && opened == _openForOpened) return;
         _showOpen = s;
         _openFor = box;
+        _openForOpened = opened;
         _btnOpen.sceneObject.SetActive(s);
         if (box != null)
         {
             StartRing();
-            _openAd.SetActive(box.IsAdBox && !box.AdCard);
-            _openFree.SetActive(box.IsAdBox && box.AdCard);
+            _openAd.SetActive(box.IsAdBox && !opened && !box.AdCard);
+            _openFree.SetActive(box.IsAdBox && !opened && box.AdCard);
             _openText.text = box.Size == 1 ? OpenLarge : OpenSmall;
         }
         BoxObject.ShowFocusFX();
