@@ -214,7 +214,7 @@ public sealed class MiniMapTests : RunTest
     }
 
     [Fact]
-    public void The_map_cameras_draw_only_while_their_screen_shows()
+    public void The_map_cameras_draw_only_while_their_map_shows()
     {
         BeginRun();
         Assert.True(Map.mapCamera!.enabled);
@@ -224,9 +224,16 @@ public sealed class MiniMapTests : RunTest
 
         var map = OpenLoaded<MapUI>();
         Assert.True(Map.fullCamera.enabled);
+        Assert.False(Map.mapCamera.enabled); // the minimap is covered
         Assert.Same(Map.fullTex, Node<RawImage>(map, "@Full").texture);
         map.Close();
         Assert.False(Map.fullCamera.enabled);
+        Assert.True(Map.mapCamera.enabled);
+        BagUI.Set(null);
+        Assert.True(Host.RunUntil(() => BagUI.Ins.IsActive));
+        Assert.False(Map.mapCamera.enabled);
+        BagUI.Ins.Close();
+        Assert.True(Map.mapCamera.enabled);
         GameUI.Ins.Close();
         Assert.False(Map.mapCamera.enabled);
         Assert.Equal(0, Camera.main!.cullingMask & 1 << MiniMap.MapLayer); // the world camera never draws the icons

@@ -1,4 +1,5 @@
 using Haul.Engine;
+using Haul.Engine.Rendering;
 using Haul.Engine.UI;
 using Haul.Tests.Support;
 
@@ -24,7 +25,10 @@ public sealed class WholeRunTests : RunTest
     /// <summary>From home through the map choice into the map, the iris open again.</summary>
     void StartFromHome(int grade)
     {
-        BaseUI.Func(0); // the map gate's facility
+        // A tap on the map gate in the home scene.
+        var gate = View.GetScene(GameView.Home)!.GetComponentsInChildren<BoxObject>(true).First(b => b.type == 0);
+        var at = Camera.main!.WorldToViewportPoint(gate.transform.position);
+        Ui.Click(new Vector2(at.x * 1080, at.y * 1920));
         Assert.True(Host.RunUntil(() => SelectMapUI.Ins.IsActive));
         var map = SelectMapUI.Ins;
         Ui.Click(Node(map, "List").transform.GetChild(grade).sceneObject);

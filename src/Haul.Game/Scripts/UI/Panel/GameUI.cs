@@ -75,16 +75,22 @@ public sealed class GameUI : UIPanel<GameUI>
 
     protected override void OnOpen()
     {
-        var map = MiniMap.Ins;
-        if (map?.mapCamera != null) map.mapCamera.enabled = true;
+        SetMapCamera(true);
         // The map scene may have been made after this screen was bound.
-        if (map != null) _map.texture = map.mapTex;
+        if (MiniMap.Ins is { } map) _map.texture = map.mapTex;
         ShowSkill();
     }
 
-    protected override void OnClose()
+    protected override void OnClose() => SetMapCamera(false);
+
+    // A full screen over this one (the bag screen, the full map) hides the minimap: its camera rests meanwhile.
+    protected override void OnPause() => SetMapCamera(false);
+
+    protected override void OnResume() => SetMapCamera(true);
+
+    static void SetMapCamera(bool on)
     {
-        if (MiniMap.Ins?.mapCamera is { } cam) cam.enabled = false;
+        if (MiniMap.Ins?.mapCamera is { } cam) cam.enabled = on;
     }
 
     void ShowSkill()
