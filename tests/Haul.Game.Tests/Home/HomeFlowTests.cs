@@ -200,14 +200,6 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
         Assert.Equal(Game.PriceFormat(Data.PendingProfit), label.Price.text);
     }
 
-    /// <summary>The screen point at the centre of an item as it lies in a grid view.</summary>
-    static Vector2 At(BagGridView view, BagItem item)
-    {
-        var (x, y, cw, ch) = item.GetBounds();
-        var root = (RectTransform)view.transform.Find("@Root")!;
-        return root.TransformPoint(new Vector3((x + cw * 0.5f) * BagGridView.CellSize, -(y + ch * 0.5f) * BagGridView.CellSize, 0));
-    }
-
     [Fact]
     public void A_listing_made_at_the_exchange_sells_the_mail_dot_lights_at_home_and_its_mail_flies_the_coins_in()
     {
