@@ -20,9 +20,9 @@ public static class EngineAssets
         if (_registered) return;
         _registered = true;
         AssetPackage.RegisterSharedLoader(
-            c => c.Prepared is DecodedImage d ? Texture.FromPixels(d.Width, d.Height, d.Pixels, c.Address) : Texture.Load(c.Bytes, c.Address),
+            c => c.Prepared is PremultipliedImage p ? Texture.FromPremultiplied(p, c.Address) : Texture.Load(c.Bytes, c.Address),
             t => t.Destroy(),
-            c => Texture.Decode(c.Bytes, out _)); // decoding needs no device: it runs off the main thread
+            c => Texture.DecodePremultiplied(c.Bytes, out _)); // decoding and premultiplying need no device: they run off the main thread
         AssetPackage.RegisterSharedLoader(c => Font.Load(c.Bytes, c.Address));
         AssetPackage.RegisterSharedLoader(LoadAtlas, a => a.Unload());
         AssetPackage.RegisterSharedLoader(c => AudioClip.Load(c.Bytes, c.Address));
