@@ -18,15 +18,18 @@ namespace Haul.Desktop;
 public sealed class HaulGame : Microsoft.Xna.Framework.Game
 {
     readonly LaunchOptions _options;
+    readonly Task? _launch;
     readonly GraphicsDeviceManager _graphics;
     readonly DesktopInput _input = new();
     SpriteBatch? _present;
     bool _minimised, _quitRaised;
     TaskCompletionSource<(byte[] Pixels, int Width, int Height)>? _capture;
 
-    public HaulGame(LaunchOptions options, FrameLoop? loop = null)
+    /// <param name="launch">Work the first scene needs that runs while the window opens; the first scene waits for it.</param>
+    public HaulGame(LaunchOptions options, FrameLoop? loop = null, Task? launch = null)
     {
         _options = options;
+        _launch = launch;
         Loop = loop ?? new FrameLoop();
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -80,6 +83,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         // Loads started here (the scene, "--open") must continue on this thread, in the frame loop's task stage.
+        _launch?.GetAwaiter().GetResult();
         MainThread.Install();
         SceneRegistry.Start(_options.Scene, Loop);
         if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open().Forget("[Open] " + _options.Open + ":");
