@@ -150,16 +150,35 @@ internal sealed class KorvoStore : IDisposable
 
     static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    /// <summary>Adds the seeded players and their scores once (a database that has them keeps them); one transaction.</summary>
-    public void Seed()
+    /// <summary>
+    /// Adds the seeded players and their scores once (a database that has them keeps them), in one transaction on a
+    /// worker: the store is locked before this returns and stays locked until the seed is in, so callers wait for it
+    /// and never see it half done, while the services already start listening (the content routes need no store).
+    /// </summary>
+    public Task SeedAsync()
     {
-        lock (_gate)
+        using var locked = new ManualResetEventSlim();
+        var seeding = Task.Factory.StartNew(() =>
         {
-            if (Scalar<long>("SELECT COUNT(*) FROM users WHERE tap_open_id LIKE $prefix", ("$prefix", KorvoSeed.OpenIdPrefix + "%")) > 0) return;
-            Execute("BEGIN");
+            lock (_gate)
+            {
+                locked.Set();
+                Seed();
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        locked.Wait();
+        return seeding;
+    }
+
+    void Seed()
+    {
+        if (Scalar<long>("SELECT COUNT(*) FROM users WHERE tap_open_id LIKE $prefix", ("$prefix", KorvoSeed.OpenIdPrefix + "%")) > 0) return;
+        Execute("BEGIN");
+        try
+        {
             var ids = new List<long>();
             long now = DateTime.UtcNow.Ticks;
-            // Thousands of rows: each insert is prepared once and run with new values (the services start waits for this).
+            // Thousands of rows: each insert is prepared once and run with new values.
             using (var user = Command("INSERT INTO users (name, avatar, create_at, tap_open_id) VALUES ($name, $avatar, $now, $key) RETURNING id",
                        ("$name", null), ("$avatar", null), ("$now", now), ("$key", null)))
             {
@@ -189,6 +208,11 @@ internal sealed class KorvoStore : IDisposable
                 }
             }
             Execute("COMMIT");
+        }
+        catch
+        {
+            Execute("ROLLBACK");
+            throw;
         }
     }
 
