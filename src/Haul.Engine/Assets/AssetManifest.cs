@@ -46,6 +46,9 @@ public sealed class AssetManifest
         return m;
     }
 
+    /// <summary>The manifest as JSON text (what <see cref="Parse"/> reads).</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, ManifestJson.Default.AssetManifest);
+
     /// <summary>
     /// Parses a manifest that came from a content server. Unlike a shipped one it is all or nothing: the package
     /// and version must be the expected ones, and every row needs an address, a safe path, a file name that is one
