@@ -25,7 +25,8 @@ public static class EngineAssets
             c => Texture.DecodePremultiplied(c.Bytes, out _)); // decoding and premultiplying need no device: they run off the main thread
         AssetPackage.RegisterSharedLoader(c => Font.Load(c.Bytes, c.Address));
         AssetPackage.RegisterSharedLoader(LoadAtlas, a => a.Unload());
-        AssetPackage.RegisterSharedLoader(c => AudioClip.Load(c.Bytes, c.Address));
+        // Decoding is pure too: a prefetch decodes off the main thread.
+        AssetPackage.RegisterSharedLoader(c => c.Prepared as AudioClip ?? AudioClip.Load(c.Bytes, c.Address), prepare: c => AudioClip.Load(c.Bytes, c.Address));
     }
 
     // The texture named by the JSON sits beside it; the atlas holds that texture until it is unloaded.
