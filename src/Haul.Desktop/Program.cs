@@ -42,7 +42,7 @@ public static class Program
 
         // While the window opens on this thread, a worker does what the first scene needs: the development services
         // (they start on a worker of their own), the package's manifest and the first atlases' decodes, the kit's
-        // start-up hooks and the store. The first scene waits for it (HaulGame.LoadContent), so the hooks still run
+        // start-up hooks, the store and the sound device. The first scene waits for it (HaulGame.LoadContent), so the hooks still run
         // before it. None of it touches the window, the device or the frame loop.
         DevServicesLaunch? services = null;
         Exception? fatal = null;
@@ -52,6 +52,7 @@ public static class Program
             foreach (var atlas in StartAtlases) AssetPackage.Default.Prefetch<Texture>(atlas);
             KitBootstrap.Run();
             TapHandler.Store = FakeTapStore.FromSettings();
+            DesktopAudio.OpenDevice();
         });
         try
         {
