@@ -52,7 +52,9 @@ public sealed partial class AssetPackage
         RegisterSharedLoader(c => new TextAsset(c.Address, c.Text));
         RegisterSharedLoader(c => c.Bytes);
         RegisterSharedLoader(c => JsonNode.Parse(c.Text) ?? throw new InvalidDataException("empty JSON"));
-        RegisterSharedLoader(c => SharedDecodes.ReadTemplate(c.Text, c.Path, c.Address));
+        // Reading a template is pure (XML to its node model): an asynchronous load reads it off the main thread.
+        RegisterSharedLoader(c => c.Prepared as Template ?? SharedDecodes.ReadTemplate(c.Text, c.Path, c.Address),
+            prepare: c => SharedDecodes.ReadTemplate(c.Text, c.Path, c.Address));
         EngineAssets.Register();
         Statics.OnReset(() => _default = null);
     }
