@@ -204,7 +204,9 @@ public sealed partial class AssetPackage
         lock (_prefetch)
         {
             if (_prefetch.ContainsKey((address, typeof(T)))) return;
-            _prefetch[(address, typeof(T))] = System.Threading.Tasks.Task.Run(() => ReadPrepared(file, loader));
+            // On the global queue: a load that waits for it from a pool thread (a test's main thread) cannot run it inline.
+            _prefetch[(address, typeof(T))] = System.Threading.Tasks.Task.Factory.StartNew(() => ReadPrepared(file, loader),
+                CancellationToken.None, TaskCreationOptions.PreferFairness, TaskScheduler.Default);
         }
     }
 
