@@ -13,6 +13,7 @@ public static class Program
         ("bag", BagBench.Run),
         ("world", WorldBench.Run),
         ("map", MapBench.Run),
+        ("hud", HudBench.Run),
         ("render", RenderBench.Run),
         ("modifiers", () => UiBench.Run(UiBench.Modifiers)),
         ("services", ServicesBench.Run),

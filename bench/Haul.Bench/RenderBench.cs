@@ -93,6 +93,42 @@ public static class RenderBench
         return game;
     }
 
+    /// <summary>
+    /// Times the drawing of whole frames, ours against raw, frame by frame in turn over <paramref name="blocks"/> blocks
+    /// after one block of warm-up: ours from its drawing half (layout and drawing; the update is not timed) to the
+    /// read-back of <paramref name="oursFrame"/>, raw from its draw to the read-back of <paramref name="rawFrame"/>.
+    /// Returns the milliseconds per frame of each.
+    /// </summary>
+    internal static (double OursMs, double RawMs) TimeDrawing(GpuSync gpu, Action<int> ours, Texture2D oursFrame, Action raw, Texture2D rawFrame,
+        int blocks = 10, int framesPerBlock = 100)
+    {
+        int i = 0;
+        double oursMs = 0, rawMs = 0;
+        var sw = new Stopwatch();
+        Action startClock = () => sw.Restart();
+        Haul.Engine.FrameLoop.AddHook(Haul.Engine.FrameStage.PreRender, startClock, int.MinValue);
+        for (int b = -1; b < blocks; b++) // block −1 warms up
+        {
+            double o = 0, r = 0;
+            for (int f = 0; f < framesPerBlock; f++, i++)
+            {
+                ours(i);
+                gpu.Wait(oursFrame);
+                o += sw.Elapsed.TotalMilliseconds;
+                sw.Restart();
+                raw();
+                gpu.Wait(rawFrame);
+                r += sw.Elapsed.TotalMilliseconds;
+            }
+            if (b < 0) continue;
+            oursMs += o;
+            rawMs += r;
+        }
+        Haul.Engine.FrameLoop.RemoveHook(Haul.Engine.FrameStage.PreRender, startClock);
+        int frames = blocks * framesPerBlock;
+        return (oursMs / frames, rawMs / frames);
+    }
+
     /// <summary>Waits for the GPU: copies one texel of a frame into a 1×1 target and reads it back.</summary>
     internal sealed class GpuSync(GraphicsDevice device) : IDisposable
     {

@@ -102,34 +102,9 @@ public static class WarehouseBench
             frame(0);
             using var raw = new RawScene(device, SceneObject.Find("GameScene/Canvas")!.transform, BagSystem.Ins!.Ghost!.transform);
             using var gpu = new RenderBench.GpuSync(device);
-            void Sync(Texture2D texture) => gpu.Wait(texture);
             var ghost = BagSystem.Ins!.Ghost!.transform;
-            int i = 1;
-            double ours = 0, rawMs = 0;
-            var sw = new Stopwatch();
-            // our frame is timed from its drawing half (layout and drawing) to the read-back; the update is not
-            Action startClock = () => sw.Restart();
-            FrameLoop.AddHook(FrameStage.PreRender, startClock, int.MinValue);
-            for (int b = -1; b < Blocks; b++) // block −1 warms up
-            {
-                double o = 0, r = 0;
-                for (int f = 0; f < FramesPerBlock; f++, i++)
-                {
-                    frame(i);
-                    Sync(backend.Frame!);
-                    o += sw.Elapsed.TotalMilliseconds;
-                    sw.Restart();
-                    raw.Draw(ghost.position);
-                    Sync(raw.Target);
-                    r += sw.Elapsed.TotalMilliseconds;
-                }
-                if (b < 0) continue;
-                ours += o;
-                rawMs += r;
-            }
-            FrameLoop.RemoveHook(FrameStage.PreRender, startClock);
-            int frames = Blocks * FramesPerBlock;
-            Console.WriteLine($"  {(drag ? "dragging" : "at rest"),-9} ours {ours / frames,7:0.000} ms/frame, raw {rawMs / frames,7:0.000} ms/frame ({raw.QuadCount} quads, {raw.TextCount} strings), ratio {ours / rawMs,5:0.00}");
+            var (ours, rawMs) = RenderBench.TimeDrawing(gpu, i => frame(i + 1), backend.Frame!, () => raw.Draw(ghost.position), raw.Target, Blocks, FramesPerBlock);
+            Console.WriteLine($"  {(drag ? "dragging" : "at rest"),-9} ours {ours,7:0.000} ms/frame, raw {rawMs,7:0.000} ms/frame ({raw.QuadCount} quads, {raw.TextCount} strings), ratio {ours / rawMs,5:0.00}");
             Graphics.Use(new HeadlessRenderBackend());
         }
     }

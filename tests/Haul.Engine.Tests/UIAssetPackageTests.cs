@@ -205,6 +205,9 @@ public sealed class UIAssetPackageTests : IDisposable
             return c.Text.ToUpperInvariant();
         });
         p.Prefetch<Counted>("Config/a.txt");
+        // A blocking load that finds the prefetch not yet started runs it inline on the caller (the task library
+        // inlines a waited-on task), so the blocking case loads once the prefetch has begun.
+        if (!async) Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref preparedOn) != main, 10_000));
         var h = async ? p.LoadAsync<Counted>("Config/a.txt") : p.Load<Counted>("Config/a.txt");
         for (int i = 0; i < 2000 && !h.IsDone; i++)
         {

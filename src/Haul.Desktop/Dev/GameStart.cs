@@ -6,7 +6,7 @@ namespace Haul.Desktop.Dev;
 
 /// <summary>
 /// Starts the game scene straight away, without the package update ("--scene Game" and the development options, which
-/// look at panels on it): what the boot flow prepares, the scene with the game state and the panel manager, and the toast layer.
+/// look at panels on it): what the boot flow prepares, the scene with the game state and the panel manager, the toast layer, the joystick and the item-move layer.
 /// </summary>
 public static class GameStart
 {
@@ -20,6 +20,7 @@ public static class GameStart
         GameSetup.PrepareGameScene();
         TemplateSceneFactory.Load(GameSetup.GameSceneName);
         TextUI.Ins.Open();
+        JoystickUI.Ins.Open();
         BagSystemUI.Ins.Open();
         AdHandlerSeam.Install();
     }

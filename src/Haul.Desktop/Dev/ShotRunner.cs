@@ -38,6 +38,7 @@ public static class ShotRunner
         foreach (var entry in PanelRegistry.All)
         {
             PanelRegistry.CloseAll();
+            GameView.Ins?.SetScene(GameView.Home); // every picture starts at home, whatever the one before showed
             await Frame.Frames(2);
             double until = Time.realtimeSinceStartupAsDouble + LoadTimeout;
             try

@@ -55,20 +55,6 @@ public abstract class WarehouseTest : PanelTest
         return item;
     }
 
-    /// <summary>The screen point at the centre of cell (x, y) of a view, shifted by fractions of a cell.</summary>
-    protected static Vector2 Cell(BagGridView view, float x, float y)
-    {
-        var root = (RectTransform)view.transform.Find("@Root")!;
-        return root.TransformPoint(new Vector3((x + 0.5f) * BagGridView.CellSize, -(y + 0.5f) * BagGridView.CellSize, 0));
-    }
-
-    /// <summary>The screen point at the centre of an item as it lies in a view.</summary>
-    protected static Vector2 At(BagGridView view, BagItem item)
-    {
-        var (x, y, cw, ch) = item.GetBounds();
-        return Cell(view, x + (cw - 1) * 0.5f, y + (ch - 1) * 0.5f);
-    }
-
     /// <summary>Presses on <paramref name="from"/>, moves to <paramref name="to"/> and holds there (the drag stays open).</summary>
     protected void Hold(Vector2 from, Vector2 to)
     {

@@ -181,7 +181,11 @@ public sealed class SceneContentTests : IDisposable
         Assert.All(map.GetComponentsInChildren<BoxObject>(true), b => Assert.True(b.GetComponent<SpriteRenderer>()!.sortingOrder < body.sortingOrder));
         var floor = map.transform.Find("Ground/Floor")!.sceneObject.GetComponent<SpriteRenderer>()!;
         Assert.True(floor.sortingOrder < body.sortingOrder);
-        Assert.All(map.GetComponentsInChildren<Collider2D>(true), c => Assert.Equal(0, c.layer));
+        // The world's colliders meet the player on layer 0; the maps' icons sit on their own layer, which nothing meets.
+        var colliders = map.GetComponentsInChildren<Collider2D>(true);
+        Assert.All(colliders, c => Assert.Equal(c.GetComponentInParent<MiniMap>(true) == null ? 0 : MiniMap.MapLayer, c.layer));
+        Assert.Contains(colliders, c => c.layer == MiniMap.MapLayer);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(MiniMap.MapLayer, 0));
     }
 
     static void View(int scene) => GameView.Ins!.SetScene(scene);

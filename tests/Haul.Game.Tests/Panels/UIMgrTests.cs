@@ -120,7 +120,7 @@ public sealed class UIMgrTests : PanelTest
     }
 
     [Fact]
-    public void A_full_screen_still_loading_is_paused_and_still_shown_when_its_load_ends_under_another()
+    public void A_full_screen_still_loading_is_paused_and_opens_hidden_under_another_when_its_load_ends()
     {
         _loader.Hold = true;
         FullA.Ins.Open();
@@ -131,8 +131,13 @@ public sealed class UIMgrTests : PanelTest
         _loader.Finish("FullA");
 
         Assert.True(FullA.Ins.IsActive);
-        Assert.True(FullA.Ins.Go!.activeSelf);
+        Assert.False(FullA.Ins.Go!.activeSelf); // it never covers the screen opened over it
+        Assert.True(FullB.Ins.Go!.activeSelf);
         Assert.Equal(["B.Bind", "B.Open", "A.Bind", "A.Open"], Journal.Take());
+
+        FullB.Ins.Close();
+        Assert.True(FullA.Ins.Go.activeSelf);
+        Assert.Equal(["B.Close", "A.Resume"], Journal.Take());
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Haul.Engine;
 using Haul.Engine.Templates;
 using Haul.Engine.Testing;
+using Haul.Engine.UI;
 
 namespace Haul.Tests.Support;
 
@@ -59,6 +60,20 @@ public abstract class PanelTest : IDisposable
     protected List<string> Problems(string text) =>
         Host.Logs.Lines.Where(l => l.Level >= LogLevel.Warning && l.Message.Contains(text, StringComparison.Ordinal))
             .Select(l => l.Message).ToList();
+
+    /// <summary>The screen point at the centre of cell (x, y) of a grid view (fractions of a cell shift it).</summary>
+    protected static Vector2 Cell(BagGridView view, float x, float y)
+    {
+        var root = (RectTransform)view.transform.Find("@Root")!;
+        return root.TransformPoint(new Vector3((x + 0.5f) * BagGridView.CellSize, -(y + 0.5f) * BagGridView.CellSize, 0));
+    }
+
+    /// <summary>The screen point at the centre of an item as it lies in a grid view.</summary>
+    protected static Vector2 At(BagGridView view, BagItem item)
+    {
+        var (x, y, cw, ch) = item.GetBounds();
+        return Cell(view, x + (cw - 1) * 0.5f, y + (ch - 1) * 0.5f);
+    }
 
     public virtual void Dispose()
     {

@@ -544,6 +544,28 @@ internal static partial class UiKit
             using var p = Radial(new SKPoint(64, 64), 64, new SKColor(255, 240, 180, 230), new SKColor(255, 200, 80, 0));
             c.DrawCircle(64, 64, 64, p);
         }));
+        list.Add(SpriteArt.Draw("fx_flame", 128, 192, c =>
+        {
+            // A flame licking upwards: an outer red-orange tongue, an inner yellow core, a soft glow at the base.
+            using var glow = Radial(new SKPoint(64, 148), 44, new SKColor(255, 120, 40, 150), new SKColor(255, 80, 20, 0));
+            c.DrawCircle(64, 148, 44, glow);
+            SKPath Tongue(float w, float top, float bottom)
+            {
+                var p = new SKPath();
+                p.MoveTo(64, top);
+                p.CubicTo(64 + w * 0.2f, top + 40, 64 + w, bottom - 70, 64 + w * 0.8f, bottom - 30);
+                p.CubicTo(64 + w * 0.6f, bottom, 64 - w * 0.6f, bottom, 64 - w * 0.8f, bottom - 30);
+                p.CubicTo(64 - w, bottom - 70, 64 - w * 0.1f, top + 60, 64, top);
+                p.Close();
+                return p;
+            }
+            using var outer = Tongue(52, 6, 186);
+            using var red = Vertical(new SKRect(0, 6, 128, 186), new SKColor(255, 90, 40), new SKColor(200, 30, 20));
+            c.DrawPath(outer, red);
+            using var inner = Tongue(30, 64, 180);
+            using var yellow = Vertical(new SKRect(0, 64, 128, 180), new SKColor(255, 236, 140), new SKColor(255, 150, 40));
+            c.DrawPath(inner, yellow);
+        }));
     }
 
     private static void HomeIcons(List<SpriteArt> list)

@@ -90,7 +90,7 @@ internal static partial class UiKit
     }
 
     /// <summary>Minimap marks: opened container, red-gold chest (closed, opened), ad container (closed, opened),
-    /// tower ruin (idle, waiting for a teleport target), the player and the tracking marker.</summary>
+    /// tower ruin (idle, waiting for a teleport target), extraction point, the player and the tracking marker.</summary>
     private static void MapIcons(List<SpriteArt> list)
     {
         SpriteArt Mark(string name, SKColor fill, Action<SKCanvas>? extra = null, bool dim = false) => SpriteArt.Draw(name, 48, 48, c =>
@@ -134,11 +134,24 @@ internal static partial class UiKit
         list.Add(Mark("map_tower", Hex("#6A5AC8"), Tower));
         list.Add(SpriteArt.Draw("map_tower_active", 48, 48, c =>
         {
-            using var glow = Radial(new SKPoint(24, 24), 24, new SKColor(180, 160, 255, 220), new SKColor(180, 160, 255, 0));
+            // A gold rim and glow, the selection marker's colour: these are the targets to tap now.
+            using var glow = Radial(new SKPoint(24, 24), 24, new SKColor(255, 214, 90, 235), new SKColor(255, 214, 90, 0));
+            c.DrawCircle(24, 24, 24, glow);
+            using var p = Circle(24, 24, 18);
+            Body(c, p, Hex("#8A6CF0"), 4, Hex("#FFD84A"));
+            Tower(c);
+        }));
+        list.Add(SpriteArt.Draw("map_exit", 48, 48, c =>
+        {
+            using var glow = Radial(new SKPoint(24, 24), 24, new SKColor(127, 224, 208, 200), new SKColor(127, 224, 208, 0));
             c.DrawCircle(24, 24, 24, glow);
             using var p = Circle(24, 24, 17);
-            Body(c, p, Hex("#9A7CF0"), 3, SKColors.White);
-            Tower(c);
+            Body(c, p, Hex("#2FA89A"), 3, SKColors.White);
+            using var ring = Stroke(SKColors.White, 3);
+            c.DrawCircle(24, 24, 8, ring);
+            using var up = Poly(new(24, 11), new(30, 19), new(18, 19));
+            using var w = Fill(SKColors.White);
+            c.DrawPath(up, w);
         }));
         list.Add(SpriteArt.Draw("map_player", 48, 48, c =>
         {

@@ -167,8 +167,20 @@ public sealed class UIMgr : MonoSingleton<UIMgr>
             return;
         }
         panel.Bind(go, result.Handle);
-        if (panel.Active) ShowPanel(panel);
-        else go.SetActive(false);
+        if (!panel.Active) go.SetActive(false);
+        else if (panel.Layer == UILayer.Panel && _panelStack.Peek() != panel) OpenCovered(panel);
+        else ShowPanel(panel);
+    }
+
+    /// <summary>
+    /// A full screen whose load ended after another opened over it: it opens under that one, hidden (it was paused
+    /// when covered), and shows when it is the top again.
+    /// </summary>
+    static void OpenCovered(UIPanel panel)
+    {
+        panel.Go!.SetActive(true);
+        panel.CallOpen();
+        panel.Go.SetActive(false);
     }
 
     static void Deactivate(UIPanel panel)

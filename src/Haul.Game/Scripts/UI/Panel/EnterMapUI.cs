@@ -114,6 +114,9 @@ public sealed class EnterMapUI : UIPanel<EnterMapUI>
             // run stays on until then: that save writes the bag as the run found it, and the failure screen
             // empties the live one.
             if (finish) game.isGame = false;
+            // The run's screens go with it: the ad prompt, and (closed with the run screen below them) the bag screen,
+            // which puts the open container's items back, and the full map.
+            AdBoxTipUI.Ins.Close();
             GameUI.Ins.Close();
             GameView.Ins?.SetScene(GameView.Home);
             game.isGame = false;
