@@ -11,15 +11,35 @@ public sealed class DesktopAudio : IAudioBackend
     bool _silent;
     readonly SilentAudioBackend _fallback = new();
 
+    /// <summary>Set by <see cref="OpenDevice"/> when there is no sound device.</summary>
+    static volatile bool _noDevice;
+
     /// <summary>Installs the device as the engine's audio backend.</summary>
     public static void Install() => AudioSystem.Use(new DesktopAudio());
 
-    public bool IsSilent => _silent;
+    /// <summary>
+    /// Opens the sound device ahead of the first sound (any thread: sound effects may be made off the main thread),
+    /// so the first sound does not wait for it; without a device every backend runs silent.
+    /// </summary>
+    public static void OpenDevice()
+    {
+        try
+        {
+            using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException)
+        {
+            Log.Warning($"[Audio] no sound device ({e.GetType().Name}); running silent");
+            _noDevice = true;
+        }
+    }
+
+    public bool IsSilent => _silent || _noDevice;
 
     public IVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (clip.IsPlaceholder || clip.Samples.Length == 0) return null;
-        if (_silent) return _fallback.Play(clip, volume, pitch, loop);
+        if (IsSilent) return _fallback.Play(clip, volume, pitch, loop);
         try
         {
             if (clip.Native is not SoundEffect effect)

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Haul.Engine;
+using Haul.Engine.Assets;
 using Haul.Engine.Audio;
 using Haul.Engine.Platform;
 using Haul.Engine.Rendering;
@@ -18,15 +19,18 @@ namespace Haul.Desktop;
 public sealed class HaulGame : Microsoft.Xna.Framework.Game
 {
     readonly LaunchOptions _options;
+    readonly Task? _launch;
     readonly GraphicsDeviceManager _graphics;
     readonly DesktopInput _input = new();
     SpriteBatch? _present;
-    bool _minimised, _quitRaised;
+    bool _minimised, _quitRaised, _homeDrawn;
     TaskCompletionSource<(byte[] Pixels, int Width, int Height)>? _capture;
 
-    public HaulGame(LaunchOptions options, FrameLoop? loop = null)
+    /// <param name="launch">Work the first scene needs that runs while the window opens; the first scene waits for it.</param>
+    public HaulGame(LaunchOptions options, FrameLoop? loop = null, Task? launch = null)
     {
         _options = options;
+        _launch = launch;
         Loop = loop ?? new FrameLoop();
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -80,6 +84,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         // Loads started here (the scene, "--open") must continue on this thread, in the frame loop's task stage.
+        _launch?.GetAwaiter().GetResult();
         MainThread.Install();
         SceneRegistry.Start(_options.Scene, Loop);
         if (_options.Open != null) Dev.PanelRegistry.Find(_options.Open)!.Open().Forget("[Open] " + _options.Open + ":");
@@ -110,12 +115,7 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
             if (_options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             Exit();
         }
-        if (_options.UntilHome && Haul.BaseUI.Ins.IsActive)
-        {
-            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Haul] home screen drawn {since.TotalMilliseconds:0} ms after start"));
-            Exit();
-        }
+        if (!_homeDrawn && Haul.BaseUI.Ins.IsActive) HomeDrawn();
         var frame = Backend?.Frame;
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
@@ -126,6 +126,23 @@ public sealed class HaulGame : Microsoft.Xna.Framework.Game
             _present.End();
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>Pictures the home screen does not show, decoded off the main thread once it is up: the item icons.</summary>
+    static readonly string[] AfterHomeTextures = ["Atlases/items.png"];
+
+    /// <summary>The first frame with the home screen is drawn: "--until-home" quits, else the later pictures' decodes start.</summary>
+    void HomeDrawn()
+    {
+        _homeDrawn = true;
+        if (_options.UntilHome)
+        {
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[Haul] home screen drawn {since.TotalMilliseconds:0} ms after start"));
+            Exit();
+            return;
+        }
+        foreach (var address in AfterHomeTextures) AssetPackage.Default.Prefetch<Haul.Engine.Rendering.Texture>(address);
     }
 
     /// <summary>Writes the last frame as a PNG (read from the frame target, so it works offscreen).</summary>

@@ -40,25 +40,39 @@ public static class Program
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
             Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
 
-        // Off the main thread: the window does not wait for the services, nor the first screens for their atlases.
-        var services = DevServicesLaunch.Start();
-        foreach (var atlas in StartAtlases) AssetPackage.Default.Prefetch<Texture>(atlas);
-        try
+        // While the window opens on this thread, a worker does what the first scene needs: the development services
+        // (they start on a worker of their own), the package's manifest and the first atlases' decodes, the kit's
+        // start-up hooks, the store and the sound device. The first scene waits for it (HaulGame.LoadContent), so the hooks still run
+        // before it. None of it touches the window, the device or the frame loop.
+        DevServicesLaunch? services = null;
+        Exception? fatal = null;
+        var launch = Task.Run(() =>
         {
+            services = DevServicesLaunch.Start();
+            foreach (var atlas in StartAtlases) AssetPackage.Default.Prefetch<Texture>(atlas);
             KitBootstrap.Run();
             TapHandler.Store = FakeTapStore.FromSettings();
-            using var game = new HaulGame(options);
+            DesktopAudio.OpenDevice();
+        });
+        try
+        {
+            using var game = new HaulGame(options, launch: launch);
             game.Run();
             return game.ScreenshotError == null ? 0 : 1;
         }
         catch (Exception e)
         {
+            fatal = e;
             Log.Exception(e, "[Haul] fatal:");
             return 1;
         }
         finally
         {
-            services.Stop();
+            // A launch failure the first scene never waited for (the window did not open) is reported here.
+            try { launch.Wait(); }
+            catch (AggregateException e) when (e.GetBaseException() != fatal) { Log.Exception(e.GetBaseException(), "[Haul] fatal:"); }
+            catch (AggregateException) { }
+            services?.Stop();
         }
     }
 

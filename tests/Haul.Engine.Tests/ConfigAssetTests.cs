@@ -26,6 +26,31 @@ public class SampleEntry
     public bool on = true;
 }
 
+public enum SampleKind { Off, On, Both = 7 }
+
+/// <summary>A record with a field of every kind configuration records use.</summary>
+public class SampleKinds
+{
+    public int count = 1;
+    public long? big;
+    public float ratio = 0.25f;
+    public double precise = 1.0 / 3;
+    public decimal money = 12.5m;
+    public byte small = 200;
+    public SampleKind kind = SampleKind.On;
+    public SampleKind? maybe;
+    public string? text = "中文 <b>&\"'";
+    public char letter = 'x';
+    public bool flag = true;
+    public int[] numbers = [1, 2];
+    public List<SampleEntry>? entries = [new SampleEntry { id = 5 }];
+    public Dictionary<string, int> byName = new() { ["a"] = 1 };
+    public SampleEntry nested = new() { id = 2, on = false };
+    public SampleEntry? none;
+    public DateTime when = new(2026, 12, 27, 8, 0, 0, DateTimeKind.Utc);
+    public object? anything = 3;
+}
+
 /// <summary>A scene component that references a configuration asset.</summary>
 public sealed class SampleConfigReference : Behaviour
 {
@@ -50,6 +75,49 @@ public sealed class ConfigAssetTests : UITest
         Assert.Equal(7, JsonUtility.FromJson<SampleConfig>(json).level);
         Assert.Throws<ArgumentException>(() => JsonUtility.FromJsonOverwrite("[1]", target));
         Assert.Throws<JsonException>(() => JsonUtility.FromJsonOverwrite("""{"level": "high"}""", target));
+    }
+
+    // What the serializer itself makes of the same rules: the field walk must agree with it.
+    static readonly JsonSerializerOptions Serializer = new()
+    {
+        IncludeFields = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver
+        {
+            Modifiers = { info => { if (info.Kind == System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object) for (int i = info.Properties.Count - 1; i >= 0; i--) if (info.Properties[i].AttributeProvider is not System.Reflection.FieldInfo) info.Properties.RemoveAt(i); } },
+        },
+    };
+
+    [Fact]
+    public void Json_of_every_field_kind_is_the_serializers_and_reads_back()
+    {
+        var source = new SampleKinds
+        {
+            count = -4, big = 1L << 40, ratio = 1.5f, kind = (SampleKind)9, maybe = SampleKind.Both, text = "ok\n\u0001",
+            numbers = [], entries = null, byName = { ["b"] = -2 }, anything = "x",
+        };
+        foreach (var record in new[] { new SampleKinds(), source })
+        {
+            var json = JsonUtility.ToJson(record);
+            Assert.Equal(JsonSerializer.Serialize(record, Serializer), json);
+            var back = JsonUtility.FromJson<SampleKinds>(json);
+            Assert.Equal(json, JsonUtility.ToJson(back));
+        }
+    }
+
+    public static TheoryData<string> WrongValues => new()
+    {
+        """{"count": 1.5}""", """{"count": "3"}""", """{"small": 300}""", """{"kind": "On"}""", """{"flag": 1}""",
+        """{"text": 5}""", """{"numbers": {}}""", """{"numbers": [null]}""", """{"nested": 3}""", """{"nested": {"id": null}}""",
+        """{"byName": [1]}""", """{"letter": "xy"}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongValues))]
+    public void A_value_that_does_not_fit_its_field_is_a_json_error_as_in_the_serializer(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<SampleKinds>(json, Serializer));
+        Assert.ThrowsAny<JsonException>(() => JsonUtility.FromJsonOverwrite(json, new SampleKinds()));
     }
 
     [Fact]

@@ -56,6 +56,7 @@ public class CommittedPackageTests
     [Theory]
     [InlineData("Atlases/ui.json")]
     [InlineData("Atlases/items.json")]
+    [InlineData("Atlases/boot.json")]
     public void Atlas_sprites_do_not_overlap_and_borders_fit(string json)
     {
         var atlas = Json(json);

@@ -18,6 +18,10 @@ internal static class Builder
     public const string SoundFolder = "Sounds";
     public const string UiAtlas = "ui";
     public const string ItemAtlas = "items";
+    public const string BootAtlas = "boot";
+
+    /// <summary>The UI kit sprites the boot screen shows, also packed on their own: the first frame needs no big atlas.</summary>
+    public static readonly string[] BootSprites = ["circle_white", "icon_map", "bar_bg", "bar_fill_yellow"];
 
     public static List<ManifestEntry> Build(BuildOptions o, TextWriter? log = null)
     {
@@ -31,9 +35,10 @@ internal static class Builder
         try
         {
             AtlasPacker.Write(atlases, UiAtlas, ui);
+            AtlasPacker.Write(atlases, BootAtlas, BootSprites.Select(name => ui.Single(s => s.Name == name)).ToList());
             AtlasPacker.Write(atlases, WorldArt.Atlas, world);
             AtlasPacker.Write(atlases, ItemAtlas, items.Select(i => i.Sprite).ToList());
-            log?.WriteLine($"atlases: {ui.Count} UI sprites, {world.Count} world sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
+            log?.WriteLine($"atlases: {ui.Count} UI sprites ({BootSprites.Length} also in the boot atlas), {world.Count} world sprites, {items.Count} item sprites ({clock.Elapsed.TotalSeconds:0.0} s)");
 
             HeroSheet.Write(o.PackageRoot);
             PlayerSheet.Write(o.PackageRoot);

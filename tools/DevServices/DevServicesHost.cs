@@ -98,6 +98,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         app.MapPostHog(services);
         app.MapContent(services);
         app.MapImages(services);
+        services.MappingDone();
 
         try
         {
@@ -156,6 +157,7 @@ sealed class EmbeddedLifetime : IHostLifetime
 public sealed class DevServiceContext(DevServicesOptions options, CancellationToken stopping) : IDisposable
 {
     readonly List<IDisposable> _owned = new();
+    readonly List<Action> _afterMapping = new();
 
     public DevServicesOptions Options { get; } = options;
 
@@ -166,6 +168,17 @@ public sealed class DevServiceContext(DevServicesOptions options, CancellationTo
 
     /// <summary>Announces a route group's base path ("/korvo/") under its name.</summary>
     public void AddBase(string name, string prefix) => Prefixes[name] = prefix;
+
+    /// <summary>
+    /// Runs <paramref name="start"/> once every route group is mapped, before the services listen: work that may run
+    /// on beside the start (a store's seed) begins once every store has opened its database.
+    /// </summary>
+    public void AfterMapping(Action start) => _afterMapping.Add(start);
+
+    internal void MappingDone()
+    {
+        foreach (var start in _afterMapping) start();
+    }
 
     /// <summary>Disposes <paramref name="item"/> when the services stop.</summary>
     public T Own<T>(T item) where T : IDisposable

@@ -30,7 +30,7 @@ public sealed class AssetManifest
     /// </summary>
     public static AssetManifest Parse(string json, List<string> problems)
     {
-        var m = JsonSerializer.Deserialize<AssetManifest>(json) ?? throw new InvalidDataException("empty manifest");
+        var m = JsonSerializer.Deserialize(json, ManifestJson.Default.AssetManifest) ?? throw new InvalidDataException("empty manifest");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var kept = new List<ManifestEntry>(m.Files.Count);
         foreach (var e in m.Files)
@@ -46,6 +46,9 @@ public sealed class AssetManifest
         return m;
     }
 
+    /// <summary>The manifest as JSON text (what <see cref="Parse"/> reads).</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, ManifestJson.Default.AssetManifest);
+
     /// <summary>
     /// Parses a manifest that came from a content server. Unlike a shipped one it is all or nothing: the package
     /// and version must be the expected ones, and every row needs an address, a safe path, a file name that is one
@@ -54,7 +57,7 @@ public sealed class AssetManifest
     public static AssetManifest ParseRemote(string json, string package, string version)
     {
         AssetManifest? m;
-        try { m = JsonSerializer.Deserialize<AssetManifest>(json); }
+        try { m = JsonSerializer.Deserialize(json, ManifestJson.Default.AssetManifest); }
         catch (JsonException e) { throw new InvalidDataException("manifest is not valid JSON: " + e.Message); }
         if (m == null) throw new InvalidDataException("empty manifest");
         if (m.Package != package) throw new InvalidDataException($"manifest of package \"{m.Package}\", expected \"{package}\"");
@@ -133,3 +136,7 @@ public static class AssetNames
     public static bool IsSafeRelativePath(string? path) =>
         !string.IsNullOrEmpty(path) && path.Split('/').All(IsSingleSegment);
 }
+
+/// <summary>The manifest's JSON metadata made at compile time: a start reads the manifest before anything else, without reflection.</summary>
+[JsonSerializable(typeof(AssetManifest))]
+internal sealed partial class ManifestJson : JsonSerializerContext;

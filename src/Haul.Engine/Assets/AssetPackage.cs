@@ -52,7 +52,9 @@ public sealed partial class AssetPackage
         RegisterSharedLoader(c => new TextAsset(c.Address, c.Text));
         RegisterSharedLoader(c => c.Bytes);
         RegisterSharedLoader(c => JsonNode.Parse(c.Text) ?? throw new InvalidDataException("empty JSON"));
-        RegisterSharedLoader(c => SharedDecodes.ReadTemplate(c.Text, c.Path, c.Address));
+        // Reading a template is pure (XML to its node model): an asynchronous load reads it off the main thread.
+        RegisterSharedLoader(c => c.Prepared as Template ?? SharedDecodes.ReadTemplate(c.Text, c.Path, c.Address),
+            prepare: c => SharedDecodes.ReadTemplate(c.Text, c.Path, c.Address));
         EngineAssets.Register();
         Statics.OnReset(() => _default = null);
     }
@@ -202,7 +204,9 @@ public sealed partial class AssetPackage
         lock (_prefetch)
         {
             if (_prefetch.ContainsKey((address, typeof(T)))) return;
-            _prefetch[(address, typeof(T))] = System.Threading.Tasks.Task.Run(() => ReadPrepared(file, loader));
+            // On the global queue: a load that waits for it from a pool thread (a test's main thread) cannot run it inline.
+            _prefetch[(address, typeof(T))] = System.Threading.Tasks.Task.Factory.StartNew(() => ReadPrepared(file, loader),
+                CancellationToken.None, TaskCreationOptions.PreferFairness, TaskScheduler.Default);
         }
     }
 

@@ -20,12 +20,13 @@ public static class EngineAssets
         if (_registered) return;
         _registered = true;
         AssetPackage.RegisterSharedLoader(
-            c => c.Prepared is DecodedImage d ? Texture.FromPixels(d.Width, d.Height, d.Pixels, c.Address) : Texture.Load(c.Bytes, c.Address),
+            c => c.Prepared is PremultipliedImage p ? Texture.FromPremultiplied(p, c.Address) : Texture.Load(c.Bytes, c.Address),
             t => t.Destroy(),
-            c => Texture.Decode(c.Bytes, out _)); // decoding needs no device: it runs off the main thread
+            c => Texture.DecodePremultiplied(c.Bytes, out _)); // decoding and premultiplying need no device: they run off the main thread
         AssetPackage.RegisterSharedLoader(c => Font.Load(c.Bytes, c.Address));
         AssetPackage.RegisterSharedLoader(LoadAtlas, a => a.Unload());
-        AssetPackage.RegisterSharedLoader(c => AudioClip.Load(c.Bytes, c.Address));
+        // Decoding is pure too: a prefetch decodes off the main thread.
+        AssetPackage.RegisterSharedLoader(c => c.Prepared as AudioClip ?? AudioClip.Load(c.Bytes, c.Address), prepare: c => AudioClip.Load(c.Bytes, c.Address));
     }
 
     // The texture named by the JSON sits beside it; the atlas holds that texture until it is unloaded.

@@ -92,7 +92,7 @@ internal sealed class PackageCache
     public void SaveManifest(AssetManifest manifest, string shippedVersion)
     {
         Directory.CreateDirectory(Root);
-        WriteWhole(Path.Combine(Root, ManifestName), JsonSerializer.Serialize(manifest));
+        WriteWhole(Path.Combine(Root, ManifestName), manifest.ToJson());
         WriteWhole(Path.Combine(Root, ShippedName), shippedVersion);
     }
 

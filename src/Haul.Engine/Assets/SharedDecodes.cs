@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Haul.Engine.Rendering;
 using Haul.Engine.Templates;
 
 namespace Haul.Engine.Assets;
@@ -19,9 +20,7 @@ public static class SharedDecodes
     /// <summary>Bytes kept at most (pixels, template text); results past it are decoded each time.</summary>
     public const long CapacityBytes = 512L << 20;
 
-    internal sealed record Image(int Width, int Height, byte[] Premultiplied);
-
-    static readonly Dictionary<string, Image> Images = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, PremultipliedImage> Images = new(StringComparer.Ordinal);
     static readonly Dictionary<(string Text, string File, string Name), Template> Templates = new();
     static readonly object Gate = new();
     static long _bytes, _hits;
@@ -56,9 +55,9 @@ public static class SharedDecodes
 
     internal static string ImageKey(byte[] encoded) => Convert.ToHexString(SHA256.HashData(encoded));
 
-    internal static Image? FindImage(string key) => Find(Images, key);
+    internal static PremultipliedImage? FindImage(string key) => Find(Images, key);
 
-    internal static void KeepImage(string key, Image image) => Keep(Images, key, image, image.Premultiplied.Length);
+    internal static void KeepImage(string key, PremultipliedImage image) => Keep(Images, key, image, image.Pixels.Length);
 
     /// <summary>The template in <paramref name="xml"/>, read once while sharing is on; every call gets its own copy.</summary>
     internal static Template ReadTemplate(string xml, string file, string name)

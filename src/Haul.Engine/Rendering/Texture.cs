@@ -43,24 +43,32 @@ public class Texture
         // While decodes are shared (see SharedDecodes), kept and fresh decodes upload the same premultiplied pixels.
         var key = SharedDecodes.Enabled && encoded is { Length: > 0 } ? SharedDecodes.ImageKey(encoded) : null;
         if (key != null && SharedDecodes.FindImage(key) is { } kept) return FromPremultiplied(kept, name);
-        if (Decode(encoded, MaxSize, out var reason) is { } image)
+        if (DecodePremultiplied(encoded, out var reason) is { } image)
         {
-            if (key == null) return FromPixels(image.Width, image.Height, image.Pixels, name);
-            CheckPixels(image.Width, image.Height, image.Pixels.Length);
-            var premultiplied = new byte[image.Pixels.Length];
-            Premultiply(image.Pixels, premultiplied);
-            kept = new SharedDecodes.Image(image.Width, image.Height, premultiplied);
-            SharedDecodes.KeepImage(key, kept);
-            return FromPremultiplied(kept, name);
+            if (key != null) SharedDecodes.KeepImage(key, image);
+            return FromPremultiplied(image, name);
         }
         Log.Error($"[Texture] cannot decode '{name}': {reason}");
         return Placeholder(name);
     }
 
-    static Texture FromPremultiplied(SharedDecodes.Image image, string name)
+    /// <summary>
+    /// Decodes like <see cref="Decode(byte[], out string)"/> and premultiplies the pixels in place: all the work of a
+    /// load but the upload, so it can run off the main thread (a package prefetch does).
+    /// </summary>
+    internal static PremultipliedImage? DecodePremultiplied(byte[]? encoded, out string reason)
+    {
+        if (Decode(encoded, MaxSize, out reason) is not { } image) return null;
+        CheckPixels(image.Width, image.Height, image.Pixels.Length);
+        Premultiply(image.Pixels, image.Pixels);
+        return new PremultipliedImage(image.Width, image.Height, image.Pixels);
+    }
+
+    /// <summary>A texture over pixels that are already premultiplied (main thread: it uploads).</summary>
+    internal static Texture FromPremultiplied(PremultipliedImage image, string name)
     {
         var texture = new Texture(name, image.Width, image.Height);
-        texture.UploadPremultiplied(image.Premultiplied, null);
+        texture.UploadPremultiplied(image.Pixels, null);
         return texture;
     }
 
@@ -191,6 +199,9 @@ public class Texture
 
 /// <summary>Decoded pixels: straight-alpha RGBA8, <see cref="Width"/> × <see cref="Height"/> × 4 bytes, top row first.</summary>
 public sealed record DecodedImage(int Width, int Height, byte[] Pixels);
+
+/// <summary>Decoded pixels with their alpha premultiplied, as the backend keeps them; ready to upload.</summary>
+internal sealed record PremultipliedImage(int Width, int Height, byte[] Pixels);
 
 /// <summary>A texture that can be drawn into (<see cref="Renderer.PushTarget"/>) and then drawn like any texture.</summary>
 public sealed class RenderTexture : Texture

@@ -140,10 +140,12 @@ public class GameSetup : MonoSingleton<GameSetup>
 
     /// <summary>
     /// Work the game needs anyway, done while the update waits on the network: the first templates compiled (a
-    /// manifest that changes drops them again) and the JSON reader run once on the catalogue off the main thread.
+    /// manifest that changes drops them again), the JSON reader run once on the catalogue and the music the login
+    /// ends with decoded, both off the main thread.
     /// </summary>
     static async Task WarmUp(AssetPackage package)
     {
+        package.Prefetch<Haul.Engine.Audio.AudioClip>(SeAudio.BGM1);
         TemplateTypes.Register(typeof(GameSetup).Assembly);
         var text = package.Load<string>(ItemSystem.CatalogueAsset);
         var catalogue = text.Asset;

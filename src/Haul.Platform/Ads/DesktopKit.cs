@@ -18,6 +18,7 @@ public static class DesktopKit
         DirichletPlatform.BackendFactory = () => new DesktopAdBackend(DesktopAdVideoUI.Ins, null);
         DirichletPlatform.FailureDialog = new DesktopFailureDialog();
         PostHogPlatform.ClientFactory = () => AnalyticsClient = new LocalPostHogClient();
+        Task.Run(LocalPostHogClient.WarmUp);
         // The project configurations are among the build's preloaded assets.
         ConfigAssets.Load<DirichletConfig>(DirichletConfig.AssetPath);
         ConfigAssets.Load<PostHogConfig>(PostHogConfig.AssetPath);

@@ -70,6 +70,17 @@ public sealed class LocalPostHogClient : IPostHogClient
         return null;
     }
 
+    /// <summary>
+    /// Writes one event line of every plain property kind and throws it away (any thread): the serializer's metadata for
+    /// them is made there, so the first event (at login, on the main thread) does not wait for it.
+    /// </summary>
+    public static void WarmUp() => JsonSerializer.Serialize(new Dictionary<string, object?>
+    {
+        ["event"] = "",
+        ["properties"] = new Dictionary<string, object?> { ["s"] = "", ["b"] = true, ["i"] = 1, ["l"] = 1L, ["d"] = 1.0, ["f"] = 1f, ["n"] = null, ["a"] = new object?[] { "" } },
+        ["timestamp"] = "",
+    });
+
     public void Capture(string name, Dictionary<string, object?>? properties)
     {
         if (!IsInitialized || optedOut || worker == null || config == null) return;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Haul.Engine.Assets;
 
 namespace Haul.DevServices.Content;
@@ -43,7 +42,7 @@ public static class ContentRoutes
         if (file == PackageRemoteFiles.ManifestFile(manifest.Package, manifest.Version))
         {
             var served = new AssetManifest { Package = manifest.Package, Version = manifest.Version, Files = files };
-            return Results.Text(JsonSerializer.Serialize(served), "application/json");
+            return Results.Text(served.ToJson(), "application/json");
         }
         var entry = files.FirstOrDefault(e => e.Name == file);
         if (entry == null) return NotFound("no such file");

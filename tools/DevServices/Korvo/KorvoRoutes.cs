@@ -15,7 +15,11 @@ public static class KorvoRoutes
     {
         var options = services.Options;
         var store = services.Own(new KorvoStore(options.DataDir));
-        if (options.Seed) store.Seed();
+        // The seed runs on beside the start; the store stays locked until it is in.
+        if (options.Seed)
+            services.AfterMapping(() => store.SeedAsync().ContinueWith(
+                t => Haul.Engine.Log.Error("[DevServices] the seeded players are missing: " + t.Exception!.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default));
         services.AddBase(Name, Prefix);
         var root = app.MapGroup(Prefix.TrimEnd('/'));
 

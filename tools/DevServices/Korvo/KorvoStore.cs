@@ -153,30 +153,69 @@ internal sealed class KorvoStore : IDisposable
 
     static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    /// <summary>Adds the seeded players and their scores once (a database that has them keeps them); one transaction.</summary>
-    public void Seed()
+    /// <summary>
+    /// Adds the seeded players and their scores once (a database that has them keeps them), in one transaction on a
+    /// worker: the store is locked before this returns and stays locked until the seed is in, so callers wait for it
+    /// and never see it half done, while the services already start listening (the content routes need no store).
+    /// </summary>
+    public Task SeedAsync()
     {
-        lock (_gate)
+        using var locked = new ManualResetEventSlim();
+        var seeding = Task.Factory.StartNew(() =>
         {
-            if (Scalar<long>("SELECT COUNT(*) FROM users WHERE tap_open_id LIKE $prefix", ("$prefix", KorvoSeed.OpenIdPrefix + "%")) > 0) return;
-            Execute("BEGIN");
+            lock (_gate)
+            {
+                locked.Set();
+                Seed();
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        locked.Wait();
+        return seeding;
+    }
+
+    void Seed()
+    {
+        if (Scalar<long>("SELECT COUNT(*) FROM users WHERE tap_open_id LIKE $prefix", ("$prefix", KorvoSeed.OpenIdPrefix + "%")) > 0) return;
+        Execute("BEGIN");
+        try
+        {
             var ids = new List<long>();
             long now = DateTime.UtcNow.Ticks;
-            foreach (var player in KorvoSeed.AllPlayers())
-                ids.Add(Scalar<long>("INSERT INTO users (name, avatar, create_at, tap_open_id) VALUES ($name, $avatar, $now, $key) RETURNING id",
-                    ("$name", player.Name), ("$avatar", player.Avatar), ("$now", now), ("$key", player.OpenId)));
+            // Thousands of rows: each insert is prepared once and run with new values.
+            using (var user = Command("INSERT INTO users (name, avatar, create_at, tap_open_id) VALUES ($name, $avatar, $now, $key) RETURNING id",
+                       ("$name", null), ("$avatar", null), ("$now", now), ("$key", null)))
+            {
+                foreach (var player in KorvoSeed.AllPlayers())
+                {
+                    user.Parameters["$name"].Value = player.Name;
+                    user.Parameters["$avatar"].Value = player.Avatar;
+                    user.Parameters["$key"].Value = player.OpenId;
+                    ids.Add((long)user.ExecuteScalar()!);
+                }
+            }
             long seq = Scalar<long>("SELECT COALESCE(MAX(seq), 0) FROM scores");
+            using var row = Command("INSERT OR REPLACE INTO scores (list, user_id, score, data, seq) VALUES ($list, $id, $score, $data, $seq)",
+                ("$list", null), ("$id", null), ("$score", null), ("$data", null), ("$seq", null));
             foreach (var board in KorvoSeed.Boards())
             {
                 InsertList(board, descend: true, versionInterval: 0);
+                row.Parameters["$list"].Value = board;
                 for (int k = 0; k < ids.Count; k++)
                 {
                     var (score, data) = KorvoSeed.Score(board, k);
-                    Execute("INSERT OR REPLACE INTO scores (list, user_id, score, data, seq) VALUES ($list, $id, $score, $data, $seq)",
-                        ("$list", board), ("$id", ids[k]), ("$score", score), ("$data", data), ("$seq", ++seq));
+                    row.Parameters["$id"].Value = ids[k];
+                    row.Parameters["$score"].Value = score;
+                    row.Parameters["$data"].Value = data;
+                    row.Parameters["$seq"].Value = ++seq;
+                    row.ExecuteNonQuery();
                 }
             }
             Execute("COMMIT");
+        }
+        catch
+        {
+            Execute("ROLLBACK");
+            throw;
         }
     }
 
