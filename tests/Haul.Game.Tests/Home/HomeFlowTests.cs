@@ -97,6 +97,26 @@ public sealed class HomeFlowTests : PanelTest, IClassFixture<DevServer>
     static T Row<T>(UIPanel panel, Func<T, bool> which) where T : Component =>
         panel.Go!.GetComponentsInChildren<T>().Where(r => r.sceneObject.activeInHierarchy).First(which);
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(7f)]
+    [InlineData(17f)]
+    [InlineData(22f)]
+    public void The_player_walking_down_to_the_yards_edge_stays_in_view_above_the_bottom_menu(float x)
+    {
+        OpenHome();
+        Player.SetPosition(new Vector3(x, 9, 0));
+        Player.Move = new Vector2(0, -1);
+        Host.Advance(4); // at the hedge, the camera settled
+        Player.Move = Vector2.zero;
+        Host.Step();
+
+        var body = Player.GetComponentInChildren<SpriteRenderer>()!;
+        float feet = Camera.main!.WorldToScreenPoint(body.bounds.min).y;
+        float menuTop = GuideUI.GetScreenRect((RectTransform)Home("Dock").transform, null).yMax;
+        Assert.True(feet >= menuTop, $"at the yard's edge the player ({Player.transform.position}) shows from y {feet}, under the bottom menu's top {menuTop}");
+    }
+
     [Fact]
     public void In_the_hall_the_stand_the_player_walks_onto_offers_its_picker_and_what_is_placed_there_lights_it()
     {
